@@ -1,0 +1,104 @@
+namespace Peregon.Engine;
+
+/// <summary>
+/// Plays a clip, and one-shots beside it, on its own logical clock: playback advances by frame
+/// seconds × pitch, so "is playing" reads the same in a test and in the window. The desktop host
+/// mirrors each player onto real voices.
+/// </summary>
+public sealed class SoundPlayer : Component
+{
+    /// <summary>A one-shot still sounding; the host starts a voice for each new id.</summary>
+    public struct OneShot
+    {
+        public SoundClip clip;
+        public float volumeScale;
+        public float position;
+        public long id;
+    }
+
+    private float volume = 1f;
+    private float pitch = 1f;
+    private bool playing;
+    private float position;
+    private readonly List<OneShot> oneShots = new(4);
+    private static long nextId;
+
+    public SoundClip? clip;
+    public bool loop;
+    public bool playOnAwake;
+    /// <summary>0: heard the same everywhere; 1: fades with distance from the listener.</summary>
+    public float spatialBlend;
+
+    public float Volume { get => volume; set => volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f); }
+    /// <summary>Playback speed multiplier; 1 is normal.</summary>
+    public float Pitch { get => pitch; set => pitch = float.IsNaN(value) ? 1 : Math.Clamp(value, -3f, 3f); }
+
+    /// <summary>True while the clip plays or any one-shot is still sounding.</summary>
+    public bool IsPlaying => playing || oneShots.Count > 0;
+    /// <summary>True while the main clip plays.</summary>
+    public bool IsPlayingClip => playing;
+    /// <summary>Seconds into the main clip.</summary>
+    public float PlaybackTime { get => position; set => position = Math.Max(0, value); }
+    public IReadOnlyList<OneShot> OneShots => oneShots;
+    /// <summary>Changes each time the main clip is (re)started or stopped, so the host can follow.</summary>
+    public long PlayId { get; private set; }
+
+    public override void Start()
+    {
+        if (playOnAwake && clip is not null && !playing) Play();
+    }
+
+    public void Play()
+    {
+        if (clip is null) return;
+        playing = true;
+        position = 0;
+        PlayId = ++nextId;
+    }
+
+    /// <summary>Stops the clip and every one-shot.</summary>
+    public void Stop()
+    {
+        playing = false;
+        position = 0;
+        oneShots.Clear();
+        PlayId = ++nextId;
+    }
+
+    public void PlayOneShot(SoundClip shot, float volumeScale = 1f)
+    {
+        if (shot.SampleCount == 0) return;
+        oneShots.Add(new OneShot { clip = shot, volumeScale = Math.Clamp(volumeScale, 0f, 1f), id = ++nextId });
+    }
+
+    public override void Update() => Advance(Time.deltaTime);
+
+    /// <summary>Moves the logical clock on by <paramref name="seconds"/> of real time.</summary>
+    public void Advance(float seconds)
+    {
+        float step = seconds * MathF.Abs(pitch);
+        if (playing && clip is not null)
+        {
+            position += step;
+            if (position >= clip.Length)
+            {
+                if (loop && clip.Length > 0) position %= clip.Length;
+                else { playing = false; position = 0; }
+            }
+        }
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            var s = oneShots[i];
+            s.position += step;
+            if (s.position >= s.clip.Length) oneShots.RemoveAt(i);
+            else oneShots[i] = s;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        playing = false;
+        oneShots.Clear();
+        PlayId = ++nextId;
+    }
+}

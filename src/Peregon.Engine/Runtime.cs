@@ -1,0 +1,265 @@
+namespace Peregon.Engine;
+
+/// <summary>Where a launch keeps its files.</summary>
+public sealed record EnginePaths(string ConfigFolder, string DataFolder, string StateFolder)
+{
+    /// <summary>The user's folders (XDG on Linux, the platform's folders elsewhere).</summary>
+    public static EnginePaths ForUser(string appName = "peregon")
+    {
+        static string Xdg(string variable, string fallback)
+        {
+            var v = Environment.GetEnvironmentVariable(variable);
+            return string.IsNullOrEmpty(v) || !Path.IsPathRooted(v) ? fallback : v;
+        }
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            return new EnginePaths(
+                Path.Combine(Xdg("XDG_CONFIG_HOME", Path.Combine(home, ".config")), appName),
+                Path.Combine(Xdg("XDG_DATA_HOME", Path.Combine(home, ".local", "share")), appName),
+                Path.Combine(Xdg("XDG_STATE_HOME", Path.Combine(home, ".local", "state")), appName));
+        }
+        string app = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return new EnginePaths(Path.Combine(app, appName), Path.Combine(local, appName, "data"), Path.Combine(local, appName, "logs"));
+    }
+
+    /// <summary>All three folders under one root, as --data-dir and the tests use.</summary>
+    public static EnginePaths Under(string root) =>
+        new(Path.Combine(root, "config"), Path.Combine(root, "data"), Path.Combine(root, "state"));
+}
+
+public sealed class RuntimeOptions
+{
+    public EnginePaths? Paths { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    public DateTime? LocalTime { get; init; }
+    public HostBridge? Host { get; init; }
+    public IWebTransport? Web { get; init; }
+    public bool LogToConsole { get; init; } = true;
+    /// <summary>The screen in pixels the UI is laid out for.</summary>
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+}
+
+/// <summary>
+/// One launch of the engine: scenes, components, the clock and every service a component reaches.
+/// Everything runs on the thread that calls <see cref="Tick"/>.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly List<Component> components = new();
+    private Component[] frameBuffer = new Component[256];
+    private bool componentsRemoved;
+    private readonly Queue<Action> mainThread = new();
+    private readonly object mainThreadLock = new();
+    private int mainThreadThreadId;
+    internal bool InTick;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Paths = options.Paths ?? EnginePaths.ForUser();
+        Log = new Log(Path.Combine(Paths.StateFolder, "peregon.log"), options.LogToConsole);
+        Clock = new FrameClock(options.LocalTime);
+        Random = new EngineRandom(options.Seed);
+        Routines = new RoutineRunner(Clock);
+        Invocations = new InvocationQueue(Clock);
+        Settings = new SettingsStore(Path.Combine(Paths.ConfigFolder, "settings.json"), Log);
+        Scenes = new SceneLoader(this);
+        Input = new InputState();
+        Ui = new UiSystem(this);
+        Render = new RenderSettings();
+        Quality = new QualitySettings();
+        Host = options.Host ?? new NullHostBridge(Log);
+        Web = new WebRequests(this, options.Web ?? new HttpWebTransport());
+        Screen = new ScreenInfo { width = options.ScreenWidth, height = options.ScreenHeight };
+        mainThreadThreadId = Environment.CurrentManagedThreadId;
+        Host.Attach(this);
+    }
+
+    public EnginePaths Paths { get; }
+    public Log Log { get; }
+    public FrameClock Clock { get; }
+    public EngineRandom Random { get; }
+    public RoutineRunner Routines { get; }
+    public InvocationQueue Invocations { get; }
+    public SettingsStore Settings { get; }
+    public SceneLoader Scenes { get; }
+    public InputState Input { get; }
+    public UiSystem Ui { get; }
+    public RenderSettings Render { get; }
+    public QualitySettings Quality { get; }
+    public HostBridge Host { get; }
+    public WebRequests Web { get; }
+    public ScreenInfo Screen { get; }
+
+    /// <summary>The persistent data folder (announcement files and the like); created on first use.</summary>
+    public string DataFolder
+    {
+        get
+        {
+            Directory.CreateDirectory(Paths.DataFolder);
+            return Paths.DataFolder;
+        }
+    }
+
+    /// <summary>Set by the host when the player asks to quit.</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() { QuitRequested = true; Log.Info("quit requested"); }
+
+    // Components the host reads each frame to draw and play the model.
+    public List<MeshView> MeshViews { get; } = new();
+    public List<LightSource> Lights { get; } = new();
+    public List<Camera> Cameras { get; } = new();
+    public List<SoundPlayer> SoundPlayers { get; } = new();
+    public List<Canvas> Canvases { get; } = new();
+    public List<WorldLabel> WorldLabels { get; } = new();
+    public IReadOnlyList<Component> AllComponents => components;
+
+    internal void Register(Component c)
+    {
+        components.Add(c);
+        switch (c)
+        {
+            case MeshView m: MeshViews.Add(m); break;
+            case LightSource l: Lights.Add(l); break;
+            case Camera cam: Cameras.Add(cam); break;
+            case SoundPlayer s: SoundPlayers.Add(s); break;
+            case Canvas cv: Canvases.Add(cv); break;
+            case WorldLabel w: WorldLabels.Add(w); break;
+        }
+    }
+
+    internal void Unregister(Component c)
+    {
+        componentsRemoved = true;
+        switch (c)
+        {
+            case MeshView m: MeshViews.Remove(m); break;
+            case LightSource l: Lights.Remove(l); break;
+            case Camera cam: Cameras.Remove(cam); break;
+            case SoundPlayer s: SoundPlayers.Remove(s); break;
+            case Canvas cv: Canvases.Remove(cv); break;
+            case WorldLabel w: WorldLabels.Remove(w); break;
+        }
+    }
+
+    /// <summary>Finds an active object by name in the loaded scenes (the survivor scene included).</summary>
+    public SceneObject? Find(string name) => Scenes.FindActive(name);
+
+    /// <summary>The first enabled component of a type on an active object.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && c.IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    /// <summary>Every component of a type in the loaded scenes, active or not.</summary>
+    public void FindComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.Object.Destroyed) into.Add(t);
+    }
+
+    /// <summary>Queues work onto the main thread; it runs at the start of the next frame. Safe from any thread.</summary>
+    public void Post(Action action)
+    {
+        lock (mainThreadLock) mainThread.Enqueue(action);
+    }
+
+    /// <summary>
+    /// Calls the public parameterless method <paramref name="operation"/> on every component of the
+    /// active object <paramref name="objectName"/>, on the main thread at the start of the next frame.
+    /// This is how a host reaches the game. Unknown objects or operations are logged and skipped.
+    /// </summary>
+    public void SendMessage(string objectName, string operation) => Post(() =>
+    {
+        var target = Find(objectName);
+        if (target is null) { Log.Error($"host message {operation}: no object \"{objectName}\""); return; }
+        bool any = false;
+        foreach (var c in target.Components)
+        {
+            var m = c.GetType().GetMethod(operation, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
+            if (m is null) continue;
+            any = true;
+            m.Invoke(c, null);
+        }
+        if (!any) Log.Error($"host message {operation}: \"{objectName}\" has no such operation");
+    });
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadThreadId;
+
+    /// <summary>Runs one frame of <paramref name="seconds"/>.</summary>
+    public void Tick(float seconds)
+    {
+        mainThreadThreadId = Environment.CurrentManagedThreadId;
+        InTick = true;
+        try
+        {
+            Clock.Advance(seconds);
+            DrainMainThread();
+            Scenes.Tick();
+
+            int n = components.Count;
+            if (frameBuffer.Length < n) frameBuffer = new Component[Math.Max(n, frameBuffer.Length * 2)];
+            components.CopyTo(frameBuffer);
+
+            for (int i = 0; i < n; i++)
+            {
+                var c = frameBuffer[i];
+                if (!c.started && c.IsActiveAndEnabled)
+                {
+                    c.started = true;
+                    c.Start();
+                }
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var c = frameBuffer[i];
+                if (c.started && c.IsActiveAndEnabled) c.Update();
+            }
+            Routines.Tick();
+            Invocations.Tick();
+            for (int i = 0; i < n; i++)
+            {
+                var c = frameBuffer[i];
+                if (c.started && c.IsActiveAndEnabled) c.LateUpdate();
+            }
+            Array.Clear(frameBuffer, 0, n);
+            Input.EndFrame();
+        }
+        finally
+        {
+            InTick = false;
+        }
+        Scenes.ApplyPending();
+        if (componentsRemoved)
+        {
+            components.RemoveAll(static c => c.Object.Destroyed);
+            componentsRemoved = false;
+        }
+    }
+
+    private void DrainMainThread()
+    {
+        while (true)
+        {
+            Action? a;
+            lock (mainThreadLock)
+            {
+                if (mainThread.Count == 0) return;
+                a = mainThread.Dequeue();
+            }
+            a();
+        }
+    }
+}
+
+/// <summary>The size of the drawing surface in pixels.</summary>
+public sealed class ScreenInfo
+{
+    public int width;
+    public int height;
+}

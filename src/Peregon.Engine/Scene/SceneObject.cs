@@ -1,0 +1,128 @@
+namespace Peregon.Engine;
+
+/// <summary>
+/// An object of a scene: a name, its own active flag, a node and components. It is active in the
+/// hierarchy only when it and all its parents are active.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> components = new();
+    private bool active = true;
+
+    /// <summary>Creates an object at the root of <paramref name="scene"/>, or under <paramref name="parent"/>.</summary>
+    public SceneObject(string name, Scene scene)
+    {
+        Name = name;
+        Node = new Node(this);
+        Scene = scene;
+        scene.AddRoot(this);
+    }
+
+    public SceneObject(string name, SceneObject parent) : this(name, parent.Node) { }
+
+    public SceneObject(string name, Node parent)
+    {
+        Name = name;
+        Node = new Node(this);
+        Scene = parent.Object.Scene;
+        Node.SetParent(parent, keepWorldPose: false);
+    }
+
+    public string Name { get; set; }
+    public Node Node { get; }
+    public Scene? Scene { get; private set; }
+    public Runtime? Runtime => Scene?.Runtime;
+    public bool Destroyed { get; private set; }
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The object's own flag.</summary>
+    public bool ActiveSelf => active;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (Destroyed || Scene is null || !Scene.IsActive) return false;
+            for (var n = Node; n is not null; n = n.parent)
+                if (!n.Object.active) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value) => active = value;
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.Object is not null) throw new InvalidOperationException("A component belongs to one object.");
+        component.Attach(this);
+        components.Add(component);
+        Scene?.Runtime?.Register(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !active) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Node.ChildList)
+        {
+            var hit = child.Object.GetComponentInChildren<T>(includeInactive);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !active) return;
+        foreach (var c in components)
+            if (c is T t) into.Add(t);
+        foreach (var child in Node.ChildList)
+            child.Object.GetComponentsInChildren(into, includeInactive);
+    }
+
+    /// <summary>Removes the object, its children and their components from the scene.</summary>
+    public void Destroy()
+    {
+        if (Destroyed) return;
+        foreach (var child in Node.ChildList.ToArray()) child.Object.Destroy();
+        Destroyed = true;
+        foreach (var c in components) Scene?.Runtime?.Unregister(c);
+        if (Node.parent is null) Scene?.RemoveRoot(this);
+        Node.DetachForDestroy();
+    }
+
+    internal void MoveToSceneRoot(Scene scene)
+    {
+        MoveToScene(scene);
+        scene.AddRoot(this);
+    }
+
+    internal void MoveToScene(Scene? scene)
+    {
+        if (Scene == scene) return;
+        var oldRuntime = Scene?.Runtime;
+        Scene = scene;
+        if (oldRuntime != scene?.Runtime)
+        {
+            foreach (var c in components)
+            {
+                oldRuntime?.Unregister(c);
+                scene?.Runtime?.Register(c);
+            }
+        }
+        foreach (var child in Node.ChildList) child.Object.MoveToScene(scene);
+    }
+
+    public override string ToString() => $"SceneObject({Name})";
+}

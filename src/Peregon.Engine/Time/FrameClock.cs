@@ -1,0 +1,46 @@
+namespace Peregon.Engine;
+
+/// <summary>
+/// The one clock of a launch: frame seconds, time since launch, time since the last scene load and
+/// the local date and time. The host advances it once per frame; the harness can drive and set it.
+/// </summary>
+public sealed class FrameClock
+{
+    private DateTime localBase;
+    private double launchSeconds;
+    private double levelLoadAt;
+    private double localBaseAt;
+
+    public FrameClock(DateTime? localNow = null)
+    {
+        localBase = localNow ?? DateTime.Now;
+    }
+
+    /// <summary>Seconds the current frame stands for.</summary>
+    public float deltaTime { get; private set; }
+    /// <summary>Seconds since launch.</summary>
+    public float time => (float)launchSeconds;
+    public double timeAsDouble => launchSeconds;
+    /// <summary>Seconds since the last scene was loaded.</summary>
+    public float timeSinceLevelLoad => (float)(launchSeconds - levelLoadAt);
+    public long frameCount { get; private set; }
+    /// <summary>The local date and time: the set base plus the game seconds since it was set.</summary>
+    public DateTime Now => localBase.AddSeconds(launchSeconds - localBaseAt);
+
+    public void Advance(float seconds)
+    {
+        if (seconds < 0 || float.IsNaN(seconds)) seconds = 0;
+        deltaTime = seconds;
+        launchSeconds += seconds;
+        frameCount++;
+    }
+
+    /// <summary>Sets the local date and time as it reads now; it then runs on with the game clock.</summary>
+    public void SetLocalTime(DateTime now)
+    {
+        localBase = now;
+        localBaseAt = launchSeconds;
+    }
+
+    internal void MarkLevelLoaded() => levelLoadAt = launchSeconds;
+}

@@ -1,0 +1,161 @@
+namespace Peregon.Engine;
+
+/// <summary>
+/// Turns pointer and key input into widget events. Hit testing goes front to back over the graphics
+/// of the active canvases (higher sort order first, later siblings before earlier ones); the event
+/// goes to the nearest receiver at or above the hit graphic. A non-interactable or inactive widget
+/// takes the event and does nothing with it.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Runtime runtime;
+    private readonly List<Graphic> drawOrder = new(256);
+    private readonly List<Canvas> canvasOrder = new(16);
+    private Selectable? pressedSelectable;
+    private PointerReceiver? pressedReceiver;
+    private Selectable? hovered;
+
+    internal UiSystem(Runtime runtime) { this.runtime = runtime; }
+
+    /// <summary>Raised for every key press after widgets had their shortcut; hosts and tests may listen.</summary>
+    public event Action<Key>? KeyPressed;
+
+    /// <summary>The widget currently held down by the pointer, if any.</summary>
+    public Selectable? Pressed => pressedSelectable;
+
+    /// <summary>Enabled graphics of active canvases in drawing order (back to front). The list is reused.</summary>
+    public List<Graphic> BuildDrawOrder()
+    {
+        drawOrder.Clear();
+        canvasOrder.Clear();
+        foreach (var c in runtime.Canvases)
+            if (c.IsActiveAndEnabled) canvasOrder.Add(c);
+        // Stable insertion sort by sort order: no allocation, few canvases.
+        for (int i = 1; i < canvasOrder.Count; i++)
+        {
+            var c = canvasOrder[i];
+            int j = i - 1;
+            while (j >= 0 && canvasOrder[j].sortOrder > c.sortOrder) { canvasOrder[j + 1] = canvasOrder[j]; j--; }
+            canvasOrder[j + 1] = c;
+        }
+        foreach (var c in canvasOrder) Collect(c.Object);
+        return drawOrder;
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.Enabled) drawOrder.Add(g);
+        var children = o.Node.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].Object);
+    }
+
+    /// <summary>The front-most graphic that takes the pointer at a screen point (pixels, y down).</summary>
+    public Graphic? HitTest(Vec2 screen)
+    {
+        var order = BuildDrawOrder();
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var g = order[i];
+            if (!g.raycastTarget || !BlocksRaycasts(g)) continue;
+            var rect = g.Rect;
+            if (rect is null) continue;
+            if (rect.ScreenRect.Contains(screen)) return g;
+        }
+        return null;
+    }
+
+    private static bool BlocksRaycasts(Graphic g)
+    {
+        for (var n = g.Node; n is not null; n = n.parent)
+        {
+            var cg = n.Object.GetComponent<CanvasGroup>();
+            if (cg is not null && !cg.blocksRaycasts) return false;
+        }
+        return true;
+    }
+
+    private static T? FindUp<T>(SceneObject from) where T : Component
+    {
+        for (var n = from.Node; n is not null; n = n.parent)
+        {
+            var c = n.Object.GetComponent<T>();
+            if (c is not null && c.Enabled) return c;
+        }
+        return null;
+    }
+
+    public void PointerDown(Vec2 screen)
+    {
+        runtime.Input.PointerPressed(screen);
+        var hit = HitTest(screen);
+        pressedSelectable = null;
+        pressedReceiver = null;
+        if (hit is null) return;
+        pressedReceiver = FindUp<PointerReceiver>(hit.Object);
+        pressedSelectable = FindUp<Selectable>(hit.Object);
+        pressedReceiver?.onPointerDown.Invoke();
+        if (pressedSelectable is not null)
+        {
+            if (pressedSelectable.IsInteractable)
+            {
+                pressedSelectable.pressed = true;
+                pressedSelectable.OnPress(screen);
+            }
+            else pressedSelectable = null;
+        }
+    }
+
+    public void PointerMove(Vec2 screen)
+    {
+        runtime.Input.PointerMoved(screen);
+        if (pressedSelectable is not null)
+        {
+            if (pressedSelectable.IsActiveAndEnabled && pressedSelectable.IsInteractable) pressedSelectable.OnDrag(screen);
+            return;
+        }
+        var hit = HitTest(screen);
+        var now = hit is null ? null : FindUp<Selectable>(hit.Object);
+        if (now == hovered) return;
+        if (hovered is not null) hovered.hovered = false;
+        hovered = now;
+        if (hovered is not null) hovered.hovered = true;
+    }
+
+    public void PointerUp(Vec2 screen)
+    {
+        runtime.Input.PointerReleased(screen);
+        var receiver = pressedReceiver;
+        var selectable = pressedSelectable;
+        pressedReceiver = null;
+        pressedSelectable = null;
+        receiver?.onPointerUp.Invoke();
+        if (selectable is null) return;
+        selectable.pressed = false;
+        if (!selectable.IsActiveAndEnabled || !selectable.IsInteractable) return;
+        // A click is a release over the widget that was pressed.
+        var hit = HitTest(screen);
+        if (hit is not null && FindUp<Selectable>(hit.Object) == selectable) selectable.OnClick();
+    }
+
+    /// <summary>A key press: the front-most active, interactable widget bound to the key acts as if tapped.</summary>
+    public void KeyDown(Key key)
+    {
+        runtime.Input.PressKey(key);
+        var order = BuildDrawOrder();
+        Selectable? target = null;
+        for (int i = order.Count - 1; i >= 0 && target is null; i--)
+        {
+            var s = FindUp<Selectable>(order[i].Object);
+            if (s is null || !s.IsActiveAndEnabled) continue;
+            foreach (var k in s.shortcuts)
+                if (k == key) { target = s; break; }
+        }
+        if (target is not null && target.IsInteractable) target.OnKey();
+        KeyPressed?.Invoke(key);
+    }
+
+    public void KeyUp(Key key) => runtime.Input.ReleaseKey(key);
+}

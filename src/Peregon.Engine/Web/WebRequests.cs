@@ -1,0 +1,135 @@
+using System.Net.Http;
+
+namespace Peregon.Engine;
+
+public enum WebMethod { Get, Post }
+
+/// <summary>What goes over the wire: the transport sees only this.</summary>
+public sealed record WebRequestSpec(WebMethod Method, string Url, IReadOnlyList<KeyValuePair<string, string>>? Form, TimeSpan? Timeout);
+
+public sealed record WebResponse(bool Ok, long Code, string Text, string Error);
+
+/// <summary>Sends requests; the real one uses HttpClient, tests give their own.</summary>
+public interface IWebTransport
+{
+    Task<WebResponse> SendAsync(WebRequestSpec request, CancellationToken cancel);
+}
+
+/// <summary>A request in flight; a routine can yield it and resumes once it has completed on the main thread.</summary>
+public sealed class WebOperation : IWait
+{
+    public bool isDone { get; internal set; }
+    public bool ok { get; internal set; }
+    public long responseCode { get; internal set; }
+    public string text { get; internal set; } = "";
+    public string error { get; internal set; } = "";
+    public event Action<WebOperation>? completed;
+    internal void Complete(WebResponse r)
+    {
+        ok = r.Ok; responseCode = r.Code; text = r.Text; error = r.Error;
+        isDone = true;
+        completed?.Invoke(this);
+    }
+    public bool KeepWaiting(FrameClock clock) => !isDone;
+}
+
+/// <summary>A sound file load; the clip is null when the load failed.</summary>
+public sealed class SoundLoadOperation : IWait
+{
+    public bool isDone { get; internal set; }
+    public SoundClip? clip { get; internal set; }
+    public string error { get; internal set; } = "";
+    public bool KeepWaiting(FrameClock clock) => !isDone;
+}
+
+/// <summary>
+/// Web requests and file loads. Work happens off the main thread; every completion is handed back
+/// to the main thread and seen there at the start of a frame.
+/// </summary>
+public sealed class WebRequests
+{
+    private readonly Runtime runtime;
+    private readonly IWebTransport transport;
+
+    internal WebRequests(Runtime runtime, IWebTransport transport)
+    {
+        this.runtime = runtime;
+        this.transport = transport;
+    }
+
+    /// <summary>HTTP POST of a URL-encoded form.</summary>
+    public WebOperation PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form) =>
+        Send(new WebRequestSpec(WebMethod.Post, url, form, null));
+
+    /// <summary>GET with a time-out in seconds (0 or less: no time-out of ours).</summary>
+    public WebOperation Get(string url, int timeoutSeconds) =>
+        Send(new WebRequestSpec(WebMethod.Get, url, null, timeoutSeconds > 0 ? TimeSpan.FromSeconds(timeoutSeconds) : null));
+
+    private WebOperation Send(WebRequestSpec spec)
+    {
+        var op = new WebOperation();
+        _ = Task.Run(async () =>
+        {
+            WebResponse r;
+            try
+            {
+                using var cts = spec.Timeout is { } t ? new CancellationTokenSource(t) : new CancellationTokenSource();
+                r = await transport.SendAsync(spec, cts.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                r = new WebResponse(false, 0, "", "Request timeout");
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException or NotSupportedException)
+            {
+                r = new WebResponse(false, 0, "", e.Message);
+            }
+            runtime.Post(() => op.Complete(r));
+        });
+        return op;
+    }
+
+    /// <summary>Loads a WAV file from a "file://" URL (or a plain path) into a clip.</summary>
+    public SoundLoadOperation LoadSound(string fileUrl)
+    {
+        var op = new SoundLoadOperation();
+        _ = Task.Run(() =>
+        {
+            SoundClip? clip = null;
+            string error = "";
+            try
+            {
+                string path = fileUrl.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? new Uri(fileUrl).LocalPath : fileUrl;
+                clip = WavCodec.Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or UriFormatException or InvalidDataException or ArgumentException)
+            {
+                error = e.Message;
+            }
+            runtime.Post(() =>
+            {
+                op.clip = clip;
+                op.error = error;
+                op.isDone = true;
+                if (clip is null) runtime.Log.Error($"sound {fileUrl} could not be loaded: {error}");
+            });
+        });
+        return op;
+    }
+}
+
+/// <summary>The real transport.</summary>
+public sealed class HttpWebTransport : IWebTransport
+{
+    private static readonly Lazy<HttpClient> client = new(() => new HttpClient { Timeout = Timeout.InfiniteTimeSpan });
+
+    public async Task<WebResponse> SendAsync(WebRequestSpec request, CancellationToken cancel)
+    {
+        using var message = new HttpRequestMessage(request.Method == WebMethod.Post ? HttpMethod.Post : HttpMethod.Get, request.Url);
+        if (request.Form is not null) message.Content = new FormUrlEncodedContent(request.Form);
+        using var response = await client.Value.SendAsync(message, cancel).ConfigureAwait(false);
+        string text = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+        return new WebResponse(response.IsSuccessStatusCode, (long)response.StatusCode, text,
+            response.IsSuccessStatusCode ? "" : $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}");
+    }
+}

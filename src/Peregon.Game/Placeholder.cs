@@ -1,0 +1,1 @@
+namespace Peregon.Game; public static class Placeholder {}

@@ -1,0 +1,1 @@
+namespace Peregon.Testing; public static class Placeholder {}
