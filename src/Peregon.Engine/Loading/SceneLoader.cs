@@ -58,6 +58,8 @@ public sealed class SceneLoader
     public bool IsRegistered(string name) => byName.ContainsKey(name);
     public string NameAt(int position) => byPosition.TryGetValue(position, out var e) ? e.Name : throw new ArgumentOutOfRangeException(nameof(position), $"no scene at list position {position}");
 
+    public string? TryNameAt(int position) => byPosition.TryGetValue(position, out var e) ? e.Name : null;
+
     public bool IsLoaded(string name)
     {
         foreach (var s in loaded)

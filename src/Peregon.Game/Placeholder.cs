@@ -1,1 +1,0 @@
-namespace Peregon.Game; public static class Placeholder {}

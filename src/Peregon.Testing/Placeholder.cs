@@ -1,1 +1,0 @@
-namespace Peregon.Testing; public static class Placeholder {}

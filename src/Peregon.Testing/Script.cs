@@ -1,0 +1,174 @@
+using System.Globalization;
+using Peregon.Engine;
+
+namespace Peregon.Testing;
+
+/// <summary>What a script acts on: the window or the headless harness.</summary>
+public interface IScriptTarget
+{
+    void Tap(string name);
+    void Down(string name);
+    void Up(string name);
+    void KeyDown(Key key);
+    void KeyUp(Key key);
+    /// <summary>Saves what the player sees to a PNG file (a headless target has nothing to show and says so).</summary>
+    void Shot(string file);
+    void Quit();
+}
+
+public sealed class ScriptException : Exception
+{
+    public ScriptException(string message) : base(message) { }
+}
+
+/// <summary>
+/// A play script, one command a line: "wait S", "tap NAME", "down NAME", "up NAME", "key KEY",
+/// "hold KEY S", "shot FILE", "quit". Blank lines and lines starting with '#' are skipped.
+/// Waits count game seconds. The runner is advanced once per frame.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly record struct Command(int Line, string Verb, string Arg, float Seconds, Key Key);
+
+    private readonly List<Command> commands;
+    private readonly List<(Key key, double until)> holds = new();
+    private int next;
+    private double waitUntil = double.NegativeInfinity;
+
+    private ScriptRunner(List<Command> commands) { this.commands = commands; }
+
+    public bool Finished => next >= commands.Count && holds.Count == 0;
+    public List<string> Errors { get; } = new();
+
+    public static ScriptRunner Parse(string text)
+    {
+        var list = new List<Command>();
+        var lines = text.Replace("\r", "").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            int sp = line.IndexOf(' ');
+            string verb = (sp < 0 ? line : line[..sp]).ToLowerInvariant();
+            string rest = sp < 0 ? "" : line[(sp + 1)..].Trim();
+            int n = i + 1;
+            switch (verb)
+            {
+                case "wait":
+                    list.Add(new Command(n, verb, "", ParseSeconds(rest, n), Engine.Key.None));
+                    break;
+                case "tap" or "down" or "up" or "shot":
+                    if (rest.Length == 0) throw new ScriptException($"line {n}: \"{verb}\" needs an argument");
+                    list.Add(new Command(n, verb, rest, 0, Engine.Key.None));
+                    break;
+                case "key":
+                    list.Add(new Command(n, verb, rest, 0, ParseKey(rest, n)));
+                    break;
+                case "hold":
+                {
+                    var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length != 2) throw new ScriptException($"line {n}: \"hold\" needs a key and seconds");
+                    list.Add(new Command(n, verb, parts[0], ParseSeconds(parts[1], n), ParseKey(parts[0], n)));
+                    break;
+                }
+                case "quit":
+                    list.Add(new Command(n, verb, "", 0, Engine.Key.None));
+                    break;
+                default:
+                    throw new ScriptException($"line {n}: unknown command \"{verb}\"");
+            }
+        }
+        return new ScriptRunner(list);
+    }
+
+    private static float ParseSeconds(string s, int line) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0 && float.IsFinite(v)
+            ? v
+            : throw new ScriptException($"line {line}: \"{s}\" is not a number of seconds");
+
+    /// <summary>Key names as the enum spells them (case-insensitive), digits, and a few common aliases.</summary>
+    public static Key ParseKey(string s, int line = 0)
+    {
+        string k = s.Trim();
+        if (k.Length == 1 && char.IsDigit(k[0])) return Engine.Key.D0 + (k[0] - '0');
+        switch (k.ToLowerInvariant())
+        {
+            case "esc": return Engine.Key.Escape;
+            case "return": return Engine.Key.Enter;
+            case "pageup": return Engine.Key.PageUp;
+            case "pagedown": return Engine.Key.PageDown;
+        }
+        if (Enum.TryParse<Key>(k, ignoreCase: true, out var key) && key != Engine.Key.None) return key;
+        throw new ScriptException($"line {line}: unknown key \"{s}\"");
+    }
+
+    /// <summary>Runs every command that is due at game time <paramref name="now"/>.</summary>
+    public void Update(double now, IScriptTarget target)
+    {
+        for (int i = holds.Count - 1; i >= 0; i--)
+        {
+            if (now + 1e-9 < holds[i].until) continue;
+            target.KeyUp(holds[i].key);
+            holds.RemoveAt(i);
+        }
+        while (next < commands.Count && now + 1e-9 >= waitUntil)
+        {
+            var c = commands[next++];
+            try
+            {
+                switch (c.Verb)
+                {
+                    case "wait": waitUntil = now + c.Seconds; break;
+                    case "tap": target.Tap(c.Arg); break;
+                    case "down": target.Down(c.Arg); break;
+                    case "up": target.Up(c.Arg); break;
+                    case "key":
+                        target.KeyDown(c.Key);
+                        holds.Add((c.Key, now + 1e-6));
+                        break;
+                    case "hold":
+                        target.KeyDown(c.Key);
+                        holds.Add((c.Key, now + c.Seconds));
+                        break;
+                    case "shot": target.Shot(c.Arg); break;
+                    case "quit": target.Quit(); next = commands.Count; break;
+                }
+            }
+            catch (InvalidOperationException e)
+            {
+                Errors.Add($"line {c.Line}: {e.Message}");
+            }
+        }
+    }
+}
+
+/// <summary>Runs a script against the harness, stepping frames until it quits or ends.</summary>
+public sealed class HarnessScriptTarget : IScriptTarget
+{
+    private readonly GameHarness harness;
+    public HarnessScriptTarget(GameHarness harness) { this.harness = harness; }
+    public bool QuitAsked { get; private set; }
+    public List<string> Shots { get; } = new();
+    public void Tap(string name) => harness.Tap(name);
+    public void Down(string name) => harness.PointerDown(name);
+    public void Up(string name) => harness.PointerUp(name);
+    public void KeyDown(Key key) => harness.KeyDown(key);
+    public void KeyUp(Key key) => harness.KeyUp(key);
+    public void Shot(string file)
+    {
+        Shots.Add(file);
+        harness.Runtime.Log.Info($"shot {file} skipped: there is no window in headless mode");
+    }
+    public void Quit() => QuitAsked = true;
+
+    /// <summary>Steps the harness with the script until it quits, ends, or <paramref name="maxFrames"/> pass.</summary>
+    public void Run(ScriptRunner script, long maxFrames)
+    {
+        for (long i = 0; i < maxFrames && !QuitAsked && !harness.Runtime.QuitRequested; i++)
+        {
+            script.Update(harness.Runtime.Clock.timeAsDouble, this);
+            if (QuitAsked || script.Finished) break;
+            harness.Step();
+        }
+    }
+}
