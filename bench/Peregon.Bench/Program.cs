@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Running;
+using Peregon.Testing;
+
+namespace Peregon.Bench;
+
+/// <summary>
+/// Speed and memory of the headless game. "dotnet run -c Release --project bench/Peregon.Bench" prints
+/// whole-run figures for every scenario; "-- --bdn" runs the BenchmarkDotNet suite instead.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Contains("--bdn"))
+        {
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Where(a => a != "--bdn").ToArray());
+            return 0;
+        }
+        int frames = 20_000;
+        for (int i = 0; i < args.Length - 1; i++)
+            if (args[i] == "--frames") frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+
+        Console.WriteLine("scenario          frames   wall s   frames/s   game s/wall s   bytes/frame");
+        foreach (var (name, scene) in Scenarios.All)
+        {
+            var r = WholeRun.Measure(scene, frames);
+            Console.WriteLine($"{name,-16} {r.Frames,7} {r.WallSeconds,8:0.000} {r.FramesPerSecond,10:0} {r.GameSecondsPerWallSecond,15:0.0} {r.BytesPerFrame,13:0.0}");
+        }
+        return 0;
+    }
+}
+
+public static class Scenarios
+{
+    public static readonly (string name, string scene)[] All = { ("demo", "demo") };
+}
+
+public readonly record struct RunFigures(long Frames, double WallSeconds, double GameSeconds, long Bytes)
+{
+    public double FramesPerSecond => Frames / WallSeconds;
+    public double GameSecondsPerWallSecond => GameSeconds / WallSeconds;
+    public double BytesPerFrame => Bytes / (double)Frames;
+}
+
+public static class WholeRun
+{
+    /// <summary>Boots a scene, lets it settle, then steps it and counts wall time and bytes allocated on this thread.</summary>
+    public static RunFigures Measure(string scene, int frames)
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Scene = scene });
+        h.Step(120);
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        double gameBefore = h.GameSeconds;
+        var sw = Stopwatch.StartNew();
+        h.Step(frames);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return new RunFigures(frames, sw.Elapsed.TotalSeconds, h.GameSeconds - gameBefore, bytes);
+    }
+}
+
+[MemoryDiagnoser]
+public class DemoSceneBenchmark
+{
+    private GameHarness harness = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        harness = GameHarness.Boot(new HarnessOptions { Scene = "demo" });
+        harness.Step(120);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => harness.Dispose();
+
+    /// <summary>One hundred frames of the demo scene.</summary>
+    [Benchmark(OperationsPerInvoke = 100)]
+    public void Frame() => harness.Step(100);
+}

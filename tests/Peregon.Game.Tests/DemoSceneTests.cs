@@ -1,0 +1,89 @@
+using Peregon.Engine;
+using Peregon.Game.Demo;
+using Peregon.Testing;
+
+namespace Peregon.Game.Tests;
+
+public class DemoSceneTests
+{
+    [Fact]
+    public void A_tap_on_the_button_changes_the_status_and_plays_the_click()
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Scene = "demo" });
+        h.Step();
+        var status = h.Require("Status").GetComponent<Label>()!;
+        var player = h.Require("Audio").GetComponent<SoundPlayer>()!;
+        string before = status.Text;
+
+        h.Tap("Button");
+
+        Assert.NotEqual(before, status.Text);
+        Assert.Contains("1", status.Text);
+        Assert.True(player.IsPlaying);
+        h.Run(0.5f);
+        Assert.False(player.IsPlaying);
+        Assert.Contains(h.Log, l => l.Contains("demo button clicked (1)"));
+    }
+
+    [Theory]
+    [InlineData(Key.Space, 1)]
+    [InlineData(Key.Enter, 1)]
+    [InlineData(Key.X, 0)]
+    public void The_button_keys_act_like_a_tap(Key key, int expectedClicks)
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Scene = "demo" });
+        h.Step();
+        h.Key(key);
+        Assert.Equal(expectedClicks, h.Get<DemoController>().Clicks);
+    }
+
+    [Fact]
+    public void A_tap_beside_the_button_or_on_it_while_locked_does_nothing()
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Scene = "demo" });
+        h.Step();
+        var button = h.Require("Button").GetComponent<Button>()!;
+        var centre = h.CentreOf(button.Object);
+        h.TapAt(new Vec2(centre.x + 400, centre.y));
+        button.interactable = false;
+        h.Tap(button);
+        h.Key(Key.Space);
+        Assert.Equal(0, h.Get<DemoController>().Clicks);
+    }
+
+    [Fact]
+    public void A_script_drives_the_harness_like_a_player()
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Scene = "demo" });
+        var script = ScriptRunner.Parse("wait 0.5\ntap Button\nkey space\nhold enter 0.2\nshot a.png\nquit\n");
+        var target = new HarnessScriptTarget(h);
+        target.Run(script, 10_000);
+        Assert.Empty(script.Errors);
+        Assert.True(target.QuitAsked);
+        Assert.Equal(3, h.Get<DemoController>().Clicks);
+        Assert.Equal(new[] { "a.png" }, target.Shots);
+        Assert.InRange(h.GameSeconds, 0.5f, 1f);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "line 1: unknown command")]
+    [InlineData("wait soon", "line 1: \"soon\" is not a number")]
+    [InlineData("\n\nkey nokey", "line 3: unknown key")]
+    [InlineData("hold w", "line 1: \"hold\" needs a key and seconds")]
+    [InlineData("tap", "line 1: \"tap\" needs an argument")]
+    public void Bad_script_lines_are_refused_with_their_line(string text, string message)
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptRunner.Parse(text));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void A_script_tap_on_a_missing_object_is_reported_not_thrown()
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Scene = "demo" });
+        var script = ScriptRunner.Parse("tap NoSuchThing\nquit");
+        new HarnessScriptTarget(h).Run(script, 100);
+        Assert.Single(script.Errors);
+        Assert.Contains("NoSuchThing", script.Errors[0]);
+    }
+}
