@@ -1,0 +1,271 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Peregon.Engine;
+using EngineTexture = Peregon.Engine.Texture;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Peregon.Desktop.Rendering;
+
+/// <summary>The GPU copy of one <see cref="Mesh"/>: one vertex buffer, one index buffer, a range per sub-mesh.</summary>
+internal sealed class GpuMesh : IDisposable
+{
+    public int Version;
+    public int LastUsedFrame;
+    public VertexBuffer Vertices = null!;
+    public IndexBuffer Indices = null!;
+    public int[] SubStart = Array.Empty<int>();
+    public int[] SubPrimitives = Array.Empty<int>();
+    /// <summary>Copies of the vertices with the main coordinates scaled, for materials whose texture scale is not one.</summary>
+    public readonly List<(Vec2 Scale, VertexBuffer Buffer)> Scaled = new();
+
+    public void Dispose()
+    {
+        Vertices?.Dispose();
+        Indices?.Dispose();
+        foreach (var (_, b) in Scaled) b.Dispose();
+        Scaled.Clear();
+    }
+}
+
+/// <summary>
+/// GPU buffers made once per mesh and kept until the mesh's version changes. Entries not drawn for a
+/// while are freed, so meshes of unloaded scenes do not hold GPU memory.
+/// </summary>
+internal sealed class MeshCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+    private readonly GraphicsDevice device;
+    private readonly Dictionary<Mesh, GpuMesh> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> stale = new();
+
+    public MeshCache(GraphicsDevice device) { this.device = device; }
+
+    public int Count => entries.Count;
+
+    public GpuMesh Get(Mesh mesh, int frame)
+    {
+        if (!entries.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh { Version = int.MinValue };
+            entries[mesh] = gpu;
+        }
+        if (gpu.Version != mesh.Version) Upload(mesh, gpu);
+        gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    /// <summary>The vertex buffer for a material's main texture scale.</summary>
+    public VertexBuffer VerticesFor(Mesh mesh, GpuMesh gpu, Vec2 scale)
+    {
+        if (scale.x == 1f && scale.y == 1f) return gpu.Vertices;
+        foreach (var (s, b) in gpu.Scaled)
+            if (s.x == scale.x && s.y == scale.y) return b;
+        var buffer = MakeVertices(mesh, scale);
+        gpu.Scaled.Add((scale, buffer));
+        return buffer;
+    }
+
+    private void Upload(Mesh mesh, GpuMesh gpu)
+    {
+        gpu.Dispose();
+        gpu.Version = mesh.Version;
+        gpu.Vertices = MakeVertices(mesh, Vec2.one);
+
+        int total = 0;
+        foreach (var sub in mesh.subMeshes) total += sub.Length - sub.Length % 3;
+        gpu.SubStart = new int[mesh.subMeshes.Length];
+        gpu.SubPrimitives = new int[mesh.subMeshes.Length];
+        bool wide = mesh.VertexCount > ushort.MaxValue;
+        int[] wideIndices = wide ? new int[Math.Max(total, 3)] : Array.Empty<int>();
+        ushort[] narrowIndices = wide ? Array.Empty<ushort>() : new ushort[Math.Max(total, 3)];
+        int at = 0;
+        for (int s = 0; s < mesh.subMeshes.Length; s++)
+        {
+            var sub = mesh.subMeshes[s];
+            int n = sub.Length - sub.Length % 3;
+            gpu.SubStart[s] = at;
+            gpu.SubPrimitives[s] = n / 3;
+            for (int i = 0; i < n; i++)
+            {
+                int v = Math.Clamp(sub[i], 0, Math.Max(mesh.VertexCount - 1, 0));
+                if (wide) wideIndices[at++] = v; else narrowIndices[at++] = (ushort)v;
+            }
+        }
+        if (wide)
+        {
+            gpu.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, wideIndices.Length, BufferUsage.WriteOnly);
+            gpu.Indices.SetData(wideIndices);
+        }
+        else
+        {
+            gpu.Indices = new IndexBuffer(device, IndexElementSize.SixteenBits, narrowIndices.Length, BufferUsage.WriteOnly);
+            gpu.Indices.SetData(narrowIndices);
+        }
+    }
+
+    private VertexBuffer MakeVertices(Mesh mesh, Vec2 scale)
+    {
+        int n = mesh.VertexCount;
+        var data = new SceneVertex[Math.Max(n, 1)];
+        bool hasNormals = mesh.normals.Length == n, hasUv = mesh.uv.Length == n, hasUv2 = mesh.uv2.Length == n, hasColors = mesh.colors.Length == n;
+        for (int i = 0; i < n; i++)
+        {
+            Vec3 p = mesh.positions[i];
+            Vec3 nn = hasNormals ? mesh.normals[i] : Vec3.up;
+            Vec2 t = hasUv ? mesh.uv[i] : Vec2.zero;
+            Vec2 t2 = hasUv2 ? mesh.uv2[i] : t;
+            Color32 c = hasColors ? mesh.colors[i] : new Color32(255, 255, 255, 255);
+            data[i] = new SceneVertex
+            {
+                Position = new Vector3(p.x, p.y, p.z),
+                Normal = new Vector3(nn.x, nn.y, nn.z),
+                TexCoord = new Vector2(t.x * scale.x, t.y * scale.y),
+                TexCoord2 = new Vector2(t2.x, t2.y),
+                Color = new XnaColor(c.r, c.g, c.b, c.a),
+            };
+        }
+        var vb = new VertexBuffer(device, SceneVertex.Declaration, data.Length, BufferUsage.WriteOnly);
+        vb.SetData(data);
+        return vb;
+    }
+
+    /// <summary>Frees entries that have not been drawn for a while.</summary>
+    public void Sweep(int frame)
+    {
+        foreach (var (mesh, gpu) in entries)
+            if (frame - gpu.LastUsedFrame > EvictAfterFrames) stale.Add(mesh);
+        foreach (var mesh in stale)
+        {
+            entries[mesh].Dispose();
+            entries.Remove(mesh);
+        }
+        stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in entries.Values) gpu.Dispose();
+        entries.Clear();
+    }
+}
+
+/// <summary>
+/// GPU textures made once per engine texture, re-uploaded when its version changes. Pixels are uploaded
+/// with premultiplied alpha (so blending and mip filtering are right); mip levels are made here with a
+/// box filter when the texture asks for them. Row 0 of the engine image is the top row, as the GPU
+/// texture expects, and texture coordinate v = 0 is that top row.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+    private readonly GraphicsDevice device;
+    private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> stale = new();
+
+    private sealed class Entry
+    {
+        public int Version = int.MinValue;
+        public int LastUsedFrame;
+        public Texture2D? Gpu;
+    }
+
+    public TextureCache(GraphicsDevice device)
+    {
+        this.device = device;
+        White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        White.SetData(new[] { XnaColor.White });
+    }
+
+    /// <summary>Stands in for a missing texture: a material without one draws in its plain colour.</summary>
+    public Texture2D White { get; }
+
+    public int Count => entries.Count;
+
+    public Texture2D Get(EngineTexture? texture, int frame)
+    {
+        if (texture is null || texture.Width <= 0 || texture.Height <= 0) return White;
+        if (!entries.TryGetValue(texture, out var e))
+        {
+            e = new Entry();
+            entries[texture] = e;
+        }
+        if (e.Version != texture.Version || e.Gpu is null)
+        {
+            e.Gpu?.Dispose();
+            e.Gpu = Upload(texture);
+            e.Version = texture.Version;
+        }
+        e.LastUsedFrame = frame;
+        return e.Gpu;
+    }
+
+    /// <summary>Repeat → wrap, Smooth → linear (and across mip levels).</summary>
+    public static SamplerState SamplerFor(EngineTexture? texture)
+    {
+        if (texture is null) return SamplerState.LinearWrap;
+        return texture.Smooth
+            ? texture.Repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp
+            : texture.Repeat ? SamplerState.PointWrap : SamplerState.PointClamp;
+    }
+
+    private Texture2D Upload(EngineTexture t)
+    {
+        int w = t.Width, h = t.Height;
+        var level = new XnaColor[w * h];
+        for (int i = 0; i < level.Length; i++)
+        {
+            Color32 c = t.Pixels[i];
+            level[i] = XnaColor.FromNonPremultiplied(c.r, c.g, c.b, c.a);
+        }
+        var gpu = new Texture2D(device, w, h, t.MipMaps, SurfaceFormat.Color);
+        gpu.SetData(0, null, level, 0, level.Length);
+        for (int l = 1; l < gpu.LevelCount; l++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            level = Downsample(level, w, h, nw, nh);
+            w = nw; h = nh;
+            gpu.SetData(l, null, level, 0, level.Length);
+        }
+        return gpu;
+    }
+
+    /// <summary>Averages 2×2 blocks (edges clamped for odd sizes).</summary>
+    internal static XnaColor[] Downsample(XnaColor[] src, int w, int h, int nw, int nh)
+    {
+        var dst = new XnaColor[nw * nh];
+        for (int y = 0; y < nh; y++)
+        {
+            int y0 = Math.Min(y * 2, h - 1), y1 = Math.Min(y * 2 + 1, h - 1);
+            for (int x = 0; x < nw; x++)
+            {
+                int x0 = Math.Min(x * 2, w - 1), x1 = Math.Min(x * 2 + 1, w - 1);
+                XnaColor a = src[y0 * w + x0], b = src[y0 * w + x1], c = src[y1 * w + x0], d = src[y1 * w + x1];
+                dst[y * nw + x] = new XnaColor(
+                    (byte)((a.R + b.R + c.R + d.R + 2) / 4),
+                    (byte)((a.G + b.G + c.G + d.G + 2) / 4),
+                    (byte)((a.B + b.B + c.B + d.B + 2) / 4),
+                    (byte)((a.A + b.A + c.A + d.A + 2) / 4));
+            }
+        }
+        return dst;
+    }
+
+    public void Sweep(int frame)
+    {
+        foreach (var (tex, e) in entries)
+            if (frame - e.LastUsedFrame > EvictAfterFrames) stale.Add(tex);
+        foreach (var tex in stale)
+        {
+            entries[tex].Gpu?.Dispose();
+            entries.Remove(tex);
+        }
+        stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) e.Gpu?.Dispose();
+        entries.Clear();
+        White.Dispose();
+    }
+}

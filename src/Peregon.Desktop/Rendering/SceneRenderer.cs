@@ -1,0 +1,685 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Peregon.Engine;
+using EngineColor = Peregon.Engine.Color;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Peregon.Desktop.Rendering;
+
+/// <summary>Linear fog as the scene sets it, with the quality level's distance multiplier applied.</summary>
+internal readonly struct FogSetup
+{
+    public readonly bool Enabled;
+    public readonly Vector3 Color;
+    public readonly float Start, End;
+
+    public FogSetup(RenderSettings settings, float distanceMultiplier)
+    {
+        Enabled = settings.fog;
+        Color = new Vector3(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b);
+        End = MathF.Max(settings.fogEnd * distanceMultiplier, 1e-3f);
+        Start = MathF.Min(settings.fogStart, End * 0.999f);
+    }
+
+    public void Apply(IEffectFog effect)
+    {
+        effect.FogEnabled = Enabled;
+        if (!Enabled) return;
+        effect.FogColor = Color;
+        effect.FogStart = Start;
+        effect.FogEnd = End;
+    }
+}
+
+/// <summary>Counts from the last <see cref="SceneRenderer.Draw"/>, for diagnostics and tests.</summary>
+public struct SceneRenderStats
+{
+    /// <summary>Screen cameras drawn.</summary>
+    public int Cameras;
+    /// <summary>Sub-meshes drawn, over all cameras and cube faces.</summary>
+    public int SubMeshesDrawn;
+    /// <summary>Mesh views skipped because their bounds were outside the view, over all views.</summary>
+    public int MeshesCulled;
+    /// <summary>Sub-meshes drawn in the blended pass.</summary>
+    public int TransparentDrawn;
+    /// <summary>Cube map faces rendered for mirrors.</summary>
+    public int CubeFacesRendered;
+    /// <summary>World labels drawn, over all views.</summary>
+    public int LabelsDrawn;
+}
+
+/// <summary>
+/// Draws the engine's 3D scene — mesh views, lights, fog, mirrors and world labels — through the cameras of
+/// a <see cref="Runtime"/>.
+/// <para>
+/// Frames: the engine's left-handed world is used as is; see <see cref="EngineSpace"/> for the single
+/// conversion (in the view matrix) and why the default back-face culling is then right.
+/// </para>
+/// <para>
+/// Lights: the stock lit effects only know directional lights, three at most. Each object gets all
+/// enabled directional lights first, then the point and spot lights nearest to its world bounds whose
+/// range reaches them. A point light becomes a directional light shining from the light towards the
+/// object's centre, with intensity × (1 − d/range)², d being the distance from the light to the nearest
+/// point of the object's bounds (so a long platform under a lamp is lit, and an object just out of range
+/// gets nothing); the per-pixel term then still shades each face by its angle to that direction. A spot
+/// light adds a cone factor taken towards the same nearest point, fading over the outer fifth of the cone.
+/// </para>
+/// <para>
+/// Mirrors: a camera with a cube target renders the six faces around its position into a cube map sized
+/// by the quality level. It re-renders when its target's <see cref="CubeTarget.RenderRequests"/> changes,
+/// when the size changes, on first use, and otherwise every <see cref="MirrorRefreshFrames"/> frames so
+/// moving things show up without anyone asking. A mirror material reflects the enabled cube camera nearest
+/// to its object; while that cube map is being rendered, mirrors that use it draw as plain lit surfaces.
+/// </para>
+/// <para>
+/// Materials: Lit (per-pixel lighting, ambient, emission, fog), Unlit (texture × colour + emission),
+/// Lightmapped (main texture × "_LightMap" on the second coordinates; the stock effect doubles the product,
+/// so the colour is halved to cancel it), Mirror (environment map, amount = reflectivity, 1 when left at
+/// 0), Transparent (lit, blended). Unknown shader names draw as Lit and are logged once. Blended draws
+/// (Transparent materials and <see cref="MeshView.transparent"/> views) come after the opaque ones and
+/// the world labels, sorted back to front by the distance of their bounds' centre, without depth writes.
+/// </para>
+/// <para>
+/// World labels are drawn after the opaque geometry, depth-tested but not depth-writing. A label's text
+/// lies in its node's x-y plane and faces the node's −z: a camera looking along the node's +z reads it
+/// upright and unmirrored; from behind it is not drawn.
+/// </para>
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    /// <summary>A mirror's cube map is re-rendered at least this often, in frames.</summary>
+    public const int MirrorRefreshFrames = 60;
+    private const int SweepEveryFrames = 300;
+    private const int MaxLights = 3;
+
+    private readonly GraphicsDevice device;
+    private readonly Log log;
+    private readonly MeshCache meshes;
+    private readonly TextureCache textures;
+    private readonly WorldTextRenderer text;
+    private readonly BasicEffect lit, unlit;
+    private readonly DualTextureEffect lightmapped;
+    private readonly EnvironmentMapEffect mirror;
+    private readonly BoundingFrustum frustum = new(Matrix.Identity);
+    private readonly HashSet<string> unknownShaders = new(StringComparer.Ordinal);
+    private bool loggedMirrorWithoutCube;
+
+    private readonly List<Camera> screenCameras = new();
+    private readonly List<Camera> cubeCameras = new();
+    private readonly List<WorldLabel> labels = new();
+    private readonly Dictionary<CubeTarget, CubeState> cubes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<CubeTarget> staleCubes = new();
+
+    private DirLight[] directional = new DirLight[8];
+    private int directionalCount;
+    private LocalLight[] locals = new LocalLight[32];
+    private int localCount;
+
+    private DrawItem[] items = new DrawItem[256];
+    private int itemCount;
+    private Vector3[] itemLightDir = new Vector3[256 * MaxLights];
+    private Vector3[] itemLightColor = new Vector3[256 * MaxLights];
+    private readonly List<BlendedDraw> blended = new();
+    private static readonly Comparison<BlendedDraw> FarthestFirst = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
+    private readonly RenderTargetBinding[][] savedTargets = { Array.Empty<RenderTargetBinding>(), new RenderTargetBinding[1], new RenderTargetBinding[2], new RenderTargetBinding[3], new RenderTargetBinding[4] };
+
+    private Vector3 ambient;
+    private FogSetup fog;
+    private QualityProfile profile = QualityProfile.For(3);
+    private int frame;
+    private bool disposed;
+
+    private struct DirLight { public Vector3 Direction, Color; }
+    private struct LocalLight { public Vector3 Position, Forward, Color; public float Range, CosOuter, CosInner; public bool Spot; }
+
+    private struct DrawItem
+    {
+        public int Index;
+        public MeshView View;
+        public Mesh Mesh;
+        public Matrix World;
+        public BoundingBox Box;
+        public Vector3 Center;
+        public int LightFrame;
+        public int LightCount;
+        public int MirrorFrame;
+        public CubeState? Mirror;
+    }
+
+    private readonly struct BlendedDraw
+    {
+        public BlendedDraw(int item, int subMesh, float distanceSq) { Item = item; SubMesh = subMesh; DistanceSq = distanceSq; }
+        public readonly int Item, SubMesh;
+        public readonly float DistanceSq;
+    }
+
+    private sealed class CubeState : IDisposable
+    {
+        public RenderTargetCube? Target;
+        public int Size;
+        public int RenderedRequests = int.MinValue;
+        public int RenderedFrame = int.MinValue / 2;
+        public int SeenFrame;
+        public Vector3 Position;
+        public void Dispose() { Target?.Dispose(); Target = null; }
+    }
+
+    private enum Kind { Lit, Unlit, Lightmapped, Mirror, Transparent }
+
+    public SceneRenderer(GraphicsDevice device, FontSystem regular, FontSystem bold, Log log)
+    {
+        this.device = device ?? throw new ArgumentNullException(nameof(device));
+        this.log = log ?? throw new ArgumentNullException(nameof(log));
+        ArgumentNullException.ThrowIfNull(regular);
+        ArgumentNullException.ThrowIfNull(bold);
+        meshes = new MeshCache(device);
+        textures = new TextureCache(device);
+        text = new WorldTextRenderer(device, regular, bold);
+        lit = new BasicEffect(device)
+        {
+            LightingEnabled = true,
+            PreferPerPixelLighting = true,
+            TextureEnabled = true,
+            VertexColorEnabled = true,
+            SpecularColor = Vector3.Zero,
+            SpecularPower = 16f,
+        };
+        unlit = new BasicEffect(device) { LightingEnabled = false, TextureEnabled = true, VertexColorEnabled = true };
+        lightmapped = new DualTextureEffect(device) { VertexColorEnabled = true };
+        mirror = new EnvironmentMapEffect(device) { FresnelFactor = 0f, EnvironmentMapSpecular = Vector3.Zero };
+    }
+
+    /// <summary>The profile of a quality level (clamped to 0..4).</summary>
+    public static QualityProfile ProfileFor(int level) => QualityProfile.For(level);
+
+    /// <summary>The profile used by the last draw.</summary>
+    public QualityProfile Profile => profile;
+
+    public SceneRenderStats LastFrame { get; private set; }
+
+    /// <summary>Meshes with GPU buffers held.</summary>
+    public int CachedMeshes => meshes.Count;
+    /// <summary>Textures held on the GPU.</summary>
+    public int CachedTextures => textures.Count;
+
+    /// <summary>
+    /// Draws every enabled screen camera (no cube target, on an active object) in increasing depth into the
+    /// current render target, after bringing the mirrors' cube maps up to date. The target is cleared to the
+    /// first camera's clear colour (black when no camera is enabled); later cameras clear depth only.
+    /// </summary>
+    public void Draw(Runtime runtime)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        frame++;
+        var stats = new SceneRenderStats();
+        profile = QualityProfile.For(runtime.Quality.Level);
+        var rs = runtime.Render;
+        ambient = new Vector3(rs.ambientLight.r, rs.ambientLight.g, rs.ambientLight.b) * rs.ambientIntensity;
+        fog = new FogSetup(rs, profile.FogDistanceMultiplier);
+
+        GatherCameras(runtime);
+        GatherLights(runtime);
+        GatherItems(runtime);
+        GatherLabels(runtime);
+
+        if (cubeCameras.Count > 0) UpdateCubes(ref stats);
+
+        if (screenCameras.Count == 0)
+        {
+            device.Clear(XnaColor.Black);
+        }
+        else
+        {
+            var viewport = device.Viewport;
+            float aspect = viewport.Height > 0 ? viewport.Width / (float)viewport.Height : 1f;
+            for (int i = 0; i < screenCameras.Count; i++)
+            {
+                var cam = screenCameras[i];
+                if (i == 0) device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, ToXna(cam.clearColor), 1f, 0);
+                else device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
+                Matrix view = EngineSpace.View(cam.Node);
+                Matrix proj = EngineSpace.Perspective(cam.fieldOfView, aspect, cam.nearClip, cam.farClip);
+                RenderView(view, proj, EngineSpace.ToXna(cam.Node.position), null, ref stats);
+                stats.Cameras++;
+            }
+        }
+
+        if (frame % SweepEveryFrames == 0) Sweep();
+        // Leave the device in the states a 2D pass expects to start from.
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.Default;
+        device.RasterizerState = RasterizerState.CullCounterClockwise;
+        LastFrame = stats;
+    }
+
+    private static XnaColor ToXna(EngineColor c) => new(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f));
+    private static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
+
+    // ---- gathering, once per frame -------------------------------------------------------------
+
+    private void GatherCameras(Runtime runtime)
+    {
+        screenCameras.Clear();
+        cubeCameras.Clear();
+        foreach (var cam in runtime.Cameras)
+        {
+            if (!cam.IsActiveAndEnabled) continue;
+            if (cam.cubeTarget is null) InsertByDepth(cam);
+            else cubeCameras.Add(cam);
+        }
+    }
+
+    /// <summary>Stable insertion: cameras of equal depth keep their order.</summary>
+    private void InsertByDepth(Camera cam)
+    {
+        int at = screenCameras.Count;
+        while (at > 0 && screenCameras[at - 1].depth > cam.depth) at--;
+        screenCameras.Insert(at, cam);
+    }
+
+    private void GatherLights(Runtime runtime)
+    {
+        directionalCount = 0;
+        localCount = 0;
+        foreach (var light in runtime.Lights)
+        {
+            if (!light.IsActiveAndEnabled || light.intensity <= 0f) continue;
+            Vector3 color = Rgb(light.color) * light.intensity;
+            Vec3 fwd = light.Node.forward;
+            if (light.kind == LightKind.Directional)
+            {
+                if (directionalCount == directional.Length) Array.Resize(ref directional, directional.Length * 2);
+                directional[directionalCount++] = new DirLight { Direction = Vector3.Normalize(EngineSpace.ToXna(fwd)), Color = color };
+            }
+            else
+            {
+                if (light.range <= 0f) continue;
+                if (localCount == locals.Length) Array.Resize(ref locals, locals.Length * 2);
+                float half = Math.Clamp(light.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+                locals[localCount++] = new LocalLight
+                {
+                    Position = EngineSpace.ToXna(light.Node.position),
+                    Forward = Vector3.Normalize(EngineSpace.ToXna(fwd)),
+                    Color = color,
+                    Range = light.range,
+                    Spot = light.kind == LightKind.Spot,
+                    CosOuter = MathF.Cos(half),
+                    CosInner = MathF.Cos(half * 0.8f),
+                };
+            }
+        }
+    }
+
+    private void GatherItems(Runtime runtime)
+    {
+        itemCount = 0;
+        foreach (var view in runtime.MeshViews)
+        {
+            var mesh = view.mesh;
+            if (mesh is null || mesh.VertexCount == 0 || mesh.subMeshes.Length == 0 || !view.IsActiveAndEnabled) continue;
+            if (itemCount == items.Length)
+            {
+                Array.Resize(ref items, items.Length * 2);
+                Array.Resize(ref itemLightDir, items.Length * MaxLights);
+                Array.Resize(ref itemLightColor, items.Length * MaxLights);
+            }
+            Matrix world = EngineSpace.World(view.Node);
+            var b = mesh.bounds;
+            Vec3 lo = b.min, hi = b.max;
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                Vector3 corner = new((i & 1) == 0 ? lo.x : hi.x, (i & 2) == 0 ? lo.y : hi.y, (i & 4) == 0 ? lo.z : hi.z);
+                Vector3 w = Vector3.Transform(corner, world);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+            items[itemCount] = new DrawItem
+            {
+                Index = itemCount,
+                View = view,
+                Mesh = mesh,
+                World = world,
+                Box = new BoundingBox(min, max),
+                Center = (min + max) * 0.5f,
+                LightFrame = 0,
+                MirrorFrame = 0,
+            };
+            itemCount++;
+        }
+    }
+
+    private void GatherLabels(Runtime runtime)
+    {
+        labels.Clear();
+        foreach (var label in runtime.WorldLabels)
+            if (label.IsActiveAndEnabled && label.Text.Length > 0 && label.fontSize > 0f) labels.Add(label);
+    }
+
+    // ---- mirrors ---------------------------------------------------------------------------------
+
+    private void UpdateCubes(ref SceneRenderStats stats)
+    {
+        int size = profile.MirrorCubeSize;
+        int saved = device.RenderTargetCount;
+        var bindings = savedTargets[Math.Min(saved, savedTargets.Length - 1)];
+        if (saved > 0 && saved < savedTargets.Length) device.GetRenderTargets(bindings);
+        var savedViewport = device.Viewport;
+        bool switched = false;
+
+        foreach (var cam in cubeCameras)
+        {
+            var target = cam.cubeTarget!;
+            if (!cubes.TryGetValue(target, out var state))
+            {
+                state = new CubeState();
+                cubes[target] = state;
+            }
+            state.SeenFrame = frame;
+            state.Position = EngineSpace.ToXna(cam.Node.position);
+            bool due = state.Target is null || state.Size != size || state.RenderedRequests != target.RenderRequests
+                || frame - state.RenderedFrame >= MirrorRefreshFrames;
+            if (!due) continue;
+            if (state.Target is null || state.Size != size)
+            {
+                state.Dispose();
+                state.Target = new RenderTargetCube(device, size, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.DiscardContents);
+                state.Size = size;
+            }
+            state.RenderedRequests = target.RenderRequests;
+            state.RenderedFrame = frame;
+            Vec3 eye = cam.Node.position;
+            Matrix proj = EngineSpace.Perspective(90f, 1f, cam.nearClip, cam.farClip);
+            XnaColor clear = ToXna(cam.clearColor);
+            for (int f = 0; f < 6; f++)
+            {
+                var face = (CubeMapFace)f;
+                device.SetRenderTarget(state.Target, face);
+                switched = true;
+                device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, clear, 1f, 0);
+                RenderView(EngineSpace.CubeFaceView(eye, face), proj, state.Position, state, ref stats);
+                stats.CubeFacesRendered++;
+            }
+        }
+
+        if (!switched) return;
+        if (saved == 0) device.SetRenderTarget(null);
+        else if (saved < savedTargets.Length) device.SetRenderTargets(bindings);
+        else device.SetRenderTarget(null);
+        device.Viewport = savedViewport;
+    }
+
+    /// <summary>The nearest cube map rendered this frame, for a mirror object.</summary>
+    private CubeState? MirrorFor(ref DrawItem item)
+    {
+        if (item.MirrorFrame == frame) return item.Mirror;
+        item.MirrorFrame = frame;
+        CubeState? best = null;
+        float bestD = float.MaxValue;
+        foreach (var state in cubes.Values)
+        {
+            if (state.SeenFrame != frame || state.Target is null) continue;
+            float d = Vector3.DistanceSquared(state.Position, item.Center);
+            if (d < bestD) { bestD = d; best = state; }
+        }
+        item.Mirror = best;
+        return best;
+    }
+
+    // ---- one view ---------------------------------------------------------------------------------
+
+    private void RenderView(in Matrix view, in Matrix projection, Vector3 eye, CubeState? renderingInto, ref SceneRenderStats stats)
+    {
+        frustum.Matrix = view * projection;
+        lit.View = view; lit.Projection = projection; fog.Apply(lit);
+        unlit.View = view; unlit.Projection = projection; fog.Apply(unlit);
+        lightmapped.View = view; lightmapped.Projection = projection; fog.Apply(lightmapped);
+        mirror.View = view; mirror.Projection = projection; fog.Apply(mirror);
+
+        device.BlendState = BlendState.Opaque;
+        device.DepthStencilState = DepthStencilState.Default;
+        device.RasterizerState = RasterizerState.CullCounterClockwise;
+        blended.Clear();
+
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref var item = ref items[i];
+            if (!frustum.Intersects(item.Box)) { stats.MeshesCulled++; continue; }
+            var gpu = meshes.Get(item.Mesh, frame);
+            int subs = Math.Min(item.Mesh.subMeshes.Length, gpu.SubPrimitives.Length);
+            for (int s = 0; s < subs; s++)
+            {
+                if (gpu.SubPrimitives[s] == 0) continue;
+                var material = MaterialFor(item.View, s);
+                if (item.View.transparent || (material is not null && material.shader == Shaders.Transparent))
+                {
+                    blended.Add(new BlendedDraw(i, s, Vector3.DistanceSquared(eye, item.Center)));
+                    continue;
+                }
+                DrawSubMesh(ref item, gpu, s, material, renderingInto);
+                stats.SubMeshesDrawn++;
+            }
+        }
+
+        stats.LabelsDrawn += text.Draw(labels, view, projection, frustum, fog, frame);
+
+        if (blended.Count == 0) return;
+        blended.Sort(FarthestFirst);
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.DepthRead;
+        device.RasterizerState = RasterizerState.CullCounterClockwise;
+        foreach (var d in blended)
+        {
+            ref var item = ref items[d.Item];
+            var gpu = meshes.Get(item.Mesh, frame);
+            DrawSubMesh(ref item, gpu, d.SubMesh, MaterialFor(item.View, d.SubMesh), renderingInto);
+            stats.SubMeshesDrawn++;
+            stats.TransparentDrawn++;
+        }
+        device.DepthStencilState = DepthStencilState.Default;
+        device.BlendState = BlendState.Opaque;
+    }
+
+    /// <summary>Sub-mesh i uses material slot i; a view with fewer slots reuses its last one.</summary>
+    private static Material? MaterialFor(MeshView view, int subMesh)
+    {
+        var mats = view.materials;
+        if (mats.Length == 0) return null;
+        return mats[Math.Min(subMesh, mats.Length - 1)];
+    }
+
+    private static readonly Material DefaultMaterial = new("default");
+
+    private Kind KindOf(Material m)
+    {
+        switch (m.shader)
+        {
+            case Shaders.Lit: return Kind.Lit;
+            case Shaders.Unlit: return Kind.Unlit;
+            case Shaders.Lightmapped: return Kind.Lightmapped;
+            case Shaders.Mirror: return Kind.Mirror;
+            case Shaders.Transparent: return Kind.Transparent;
+        }
+        if (unknownShaders.Add(m.shader ?? "")) log.Error($"renderer: unknown shader \"{m.shader}\" (material \"{m.Name}\"), drawn as lit");
+        return Kind.Lit;
+    }
+
+    private void DrawSubMesh(ref DrawItem item, GpuMesh gpu, int s, Material? material, CubeState? renderingInto)
+    {
+        var m = material ?? DefaultMaterial;
+        Kind kind = KindOf(m);
+        var mainTex = textures.Get(m.mainTexture, frame);
+        Effect effect;
+        CubeState? env = null;
+        if (kind == Kind.Mirror)
+        {
+            env = MirrorFor(ref item);
+            if (env is null && !loggedMirrorWithoutCube)
+            {
+                loggedMirrorWithoutCube = true;
+                log.Error($"renderer: mirror material \"{m.Name}\" has no enabled cube camera to reflect; drawn as lit");
+            }
+            if (env is null || env == renderingInto) kind = Kind.Lit;
+        }
+
+        switch (kind)
+        {
+            case Kind.Unlit:
+                unlit.World = item.World;
+                unlit.DiffuseColor = Rgb(m.color) + Rgb(m.emission);
+                unlit.Alpha = m.color.a;
+                unlit.Texture = mainTex;
+                effect = unlit;
+                break;
+            case Kind.Lightmapped:
+                lightmapped.World = item.World;
+                // The stock effect computes main × lightmap × 2; halving the colour makes it main × lightmap.
+                lightmapped.DiffuseColor = Rgb(m.color) * 0.5f;
+                lightmapped.Alpha = m.color.a;
+                lightmapped.Texture = mainTex;
+                var lightMap = m.GetTexture("_LightMap");
+                lightmapped.Texture2 = textures.Get(lightMap, frame);
+                device.SamplerStates[1] = TextureCache.SamplerFor(lightMap);
+                effect = lightmapped;
+                break;
+            case Kind.Mirror:
+                ResolveLights(ref item);
+                mirror.World = item.World;
+                mirror.DiffuseColor = Rgb(m.color);
+                mirror.Alpha = m.color.a;
+                mirror.EmissiveColor = Rgb(m.emission);
+                mirror.AmbientLightColor = ambient;
+                mirror.Texture = mainTex;
+                mirror.EnvironmentMap = env!.Target;
+                mirror.EnvironmentMapAmount = m.reflectivity > 0f ? Math.Clamp(m.reflectivity, 0f, 1f) : 1f;
+                SetLights(mirror, ref item);
+                device.SamplerStates[1] = SamplerState.LinearClamp;
+                effect = mirror;
+                break;
+            default:
+                ResolveLights(ref item);
+                lit.World = item.World;
+                lit.DiffuseColor = Rgb(m.color);
+                lit.Alpha = m.color.a;
+                lit.EmissiveColor = Rgb(m.emission);
+                lit.AmbientLightColor = ambient;
+                lit.Texture = mainTex;
+                SetLights(lit, ref item);
+                effect = lit;
+                break;
+        }
+
+        device.SetVertexBuffer(meshes.VerticesFor(item.Mesh, gpu, m.mainTextureScale));
+        device.Indices = gpu.Indices;
+        effect.CurrentTechnique.Passes[0].Apply();
+        device.SamplerStates[0] = TextureCache.SamplerFor(m.mainTexture);
+        if (kind == Kind.Mirror) device.SamplerStates[1] = SamplerState.LinearClamp;
+        device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, gpu.SubStart[s], gpu.SubPrimitives[s]);
+    }
+
+    // ---- lights -------------------------------------------------------------------------------------
+
+    private void SetLights(IEffectLights effect, ref DrawItem item)
+    {
+        int baseIndex = item.Index * MaxLights;
+        SetLight(effect.DirectionalLight0, 0, item.LightCount, baseIndex);
+        SetLight(effect.DirectionalLight1, 1, item.LightCount, baseIndex);
+        SetLight(effect.DirectionalLight2, 2, item.LightCount, baseIndex);
+    }
+
+    private void SetLight(DirectionalLight light, int slot, int count, int baseIndex)
+    {
+        if (slot >= count) { light.Enabled = false; return; }
+        light.Enabled = true;
+        light.Direction = itemLightDir[baseIndex + slot];
+        light.DiffuseColor = itemLightColor[baseIndex + slot];
+        light.SpecularColor = Vector3.Zero;
+    }
+
+    /// <summary>Picks and converts this object's lights (once per frame): directional first, then the nearest local lights that reach it.</summary>
+    private void ResolveLights(ref DrawItem item)
+    {
+        if (item.LightFrame == frame) return;
+        item.LightFrame = frame;
+        int baseIndex = item.Index * MaxLights;
+        int n = 0;
+        for (int i = 0; i < directionalCount && n < MaxLights; i++, n++)
+        {
+            itemLightDir[baseIndex + n] = directional[i].Direction;
+            itemLightColor[baseIndex + n] = directional[i].Color;
+        }
+
+        // The nearest local lights in range, kept sorted in a three-slot window.
+        Span<int> pick = stackalloc int[MaxLights];
+        Span<float> pickD = stackalloc float[MaxLights];
+        int picked = 0, free = MaxLights - n;
+        for (int i = 0; i < localCount && free > 0; i++)
+        {
+            ref var l = ref locals[i];
+            Vector3 nearest = Vector3.Clamp(l.Position, item.Box.Min, item.Box.Max);
+            float d = Vector3.Distance(l.Position, nearest);
+            if (d >= l.Range) continue;
+            if (picked == free && d >= pickD[picked - 1]) continue;
+            int at = picked < free ? picked++ : picked - 1;
+            while (at > 0 && pickD[at - 1] > d) { pick[at] = pick[at - 1]; pickD[at] = pickD[at - 1]; at--; }
+            pick[at] = i;
+            pickD[at] = d;
+        }
+        for (int k = 0; k < picked; k++)
+        {
+            ref var l = ref locals[pick[k]];
+            float d = pickD[k];
+            float falloff = 1f - d / l.Range;
+            float strength = falloff * falloff;
+            if (l.Spot)
+            {
+                Vector3 nearest = Vector3.Clamp(l.Position, item.Box.Min, item.Box.Max);
+                Vector3 toNearest = nearest - l.Position;
+                if (toNearest.LengthSquared() > 1e-8f)
+                {
+                    float cos = Vector3.Dot(Vector3.Normalize(toNearest), l.Forward);
+                    strength *= MathHelper.Clamp((cos - l.CosOuter) / MathF.Max(l.CosInner - l.CosOuter, 1e-4f), 0f, 1f);
+                }
+            }
+            Vector3 dir = item.Center - l.Position;
+            dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : (l.Spot ? l.Forward : -Vector3.UnitY);
+            itemLightDir[baseIndex + n] = dir;
+            itemLightColor[baseIndex + n] = l.Color * strength;
+            n++;
+        }
+        item.LightCount = n;
+    }
+
+    // ---- housekeeping -----------------------------------------------------------------------------
+
+    private void Sweep()
+    {
+        meshes.Sweep(frame);
+        textures.Sweep(frame);
+        text.Sweep(frame);
+        foreach (var (target, state) in cubes)
+            if (frame - state.SeenFrame > SweepEveryFrames) staleCubes.Add(target);
+        foreach (var target in staleCubes)
+        {
+            cubes[target].Dispose();
+            cubes.Remove(target);
+        }
+        staleCubes.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        meshes.Dispose();
+        textures.Dispose();
+        text.Dispose();
+        foreach (var state in cubes.Values) state.Dispose();
+        cubes.Clear();
+        lit.Dispose();
+        unlit.Dispose();
+        lightmapped.Dispose();
+        mirror.Dispose();
+    }
+}
