@@ -95,6 +95,8 @@ public sealed class AnimationPlayer : Component
     {
         if (current is null || time >= current.Length) return;
         time = Math.Min(current.Length, time + Time.deltaTime);
+        // Frame seconds summed in floats fall a hair short of the length; that is the end.
+        if (current.Length - time < 1e-5f) time = current.Length;
         foreach (var t in current.Tracks) t.Sample(time);
     }
 }

@@ -80,9 +80,9 @@ public sealed class SoundPlayer : Component
         if (playing && clip is not null)
         {
             position += step;
-            if (position >= clip.Length)
+            if (Ended(position, clip))
             {
-                if (loop && clip.Length > 0) position %= clip.Length;
+                if (loop && clip.Length > 0) position = Math.Max(0, position - clip.Length) % clip.Length;
                 else { playing = false; position = 0; }
             }
         }
@@ -90,10 +90,16 @@ public sealed class SoundPlayer : Component
         {
             var s = oneShots[i];
             s.position += step;
-            if (s.position >= s.clip.Length) oneShots.RemoveAt(i);
+            if (Ended(s.position, s.clip)) oneShots.RemoveAt(i);
             else oneShots[i] = s;
         }
     }
+
+    /// <summary>
+    /// Within half a sample of the end counts as the end: frame seconds summed in floats fall a
+    /// little short (sixty frames of 1/60 s make 0.9999997 s).
+    /// </summary>
+    private static bool Ended(float position, SoundClip c) => position >= c.Length - 0.5f / c.Frequency;
 
     protected override void OnDisable()
     {

@@ -63,8 +63,11 @@ public struct Quat : IEquatable<Quat>
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quat a, Quat b)
     {
-        float d = MathF.Min(MathF.Abs(Dot(a.normalized, b.normalized)), 1f);
-        return d > 1f - 1e-6f ? 0f : 2f * MathF.Acos(d) * Mathf.Rad2Deg;
+        // From the turn between them rather than acos of their dot product, which cannot tell
+        // apart rotations less than about a tenth of a degree apart in single precision.
+        Quat d = a.normalized.inverse * b.normalized;
+        float s = MathF.Sqrt(d.x * d.x + d.y * d.y + d.z * d.z);
+        return 2f * MathF.Atan2(s, MathF.Abs(d.w)) * Mathf.Rad2Deg;
     }
 
     /// <summary>Spherical interpolation, t clamped to 0..1, along the shorter arc.</summary>

@@ -62,7 +62,8 @@ public sealed class SettingsStore
             if (ts is not null)
                 foreach (var (k, v) in ts) strings[k] = v!.GetValue<string>();
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException or UnauthorizedAccessException)
+        // ArgumentException: a key written twice in one object.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             ints.Clear();
             strings.Clear();

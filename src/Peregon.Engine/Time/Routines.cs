@@ -40,6 +40,7 @@ public sealed class Routine
 {
     internal readonly Stack<IEnumerator> stack = new();
     internal IWait? wait;
+    internal long startFrame;
     internal Routine(Component owner, IEnumerator body) { Owner = owner; stack.Push(body); }
     public Component Owner { get; }
     public bool IsDone { get; internal set; }
@@ -61,8 +62,8 @@ public sealed class RoutineRunner
 
     internal Routine Start(Component owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
-        // The first step runs at once, as far as its first yield.
+        var r = new Routine(owner, body) { startFrame = clock.frameCount };
+        // The first step runs at once, as far as its first yield; the next one in a later frame.
         running.Add(r);
         Step(r);
         return r;
@@ -84,6 +85,7 @@ public sealed class RoutineRunner
             var r = running[i];
             if (r.IsDone) continue;
             if (!r.Owner.Object.ActiveInHierarchy) { r.IsDone = true; continue; }
+            if (r.startFrame == clock.frameCount) continue;
             if (r.wait is not null)
             {
                 if (r.wait.KeepWaiting(clock)) continue;

@@ -74,7 +74,8 @@ public sealed class WebRequests
             try
             {
                 using var cts = spec.Timeout is { } t ? new CancellationTokenSource(t) : new CancellationTokenSource();
-                r = await transport.SendAsync(spec, cts.Token).ConfigureAwait(false);
+                // Waited on with the token too, so the time-out holds even if a transport ignores it.
+                r = await transport.SendAsync(spec, cts.Token).WaitAsync(cts.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {

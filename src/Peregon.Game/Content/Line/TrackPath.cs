@@ -3,7 +3,8 @@ using Peregon.Engine;
 namespace Peregon.Game.Content.Line;
 
 /// <summary>
-/// The drawn centreline of the track a piece carries, in the piece's own frame. No rule reads it:
+/// The drawn centreline of the track a piece carries, as world-aligned offsets from the piece's
+/// origin (the line builder moves pieces but never turns them). No rule reads it:
 /// it is how a drive is checked against the track the player sees.
 /// </summary>
 public sealed class TrackPath : Component
@@ -14,6 +15,6 @@ public sealed class TrackPath : Component
     public float DistanceXZ(Vec3 world)
     {
         if (line is null) return float.MaxValue;
-        return line.DistanceXZ(Node.InverseTransformPoint(world));
+        return line.DistanceXZ(world - Node.position);
     }
 }
