@@ -24,6 +24,23 @@ public class AudioTests : IDisposable
 
     // The player's clock.
 
+    [Fact]
+    public void Hiding_the_object_of_a_playing_player_silences_it()
+    {
+        var holder = scene.Create("holder");
+        var p = new SceneObject("speaker", holder).AddComponent<SoundPlayer>();
+        p.clip = Clip(5);
+        p.loop = true;
+        p.Play();
+        p.PlayOneShot(Clip(5));
+        t.Tick();
+        holder.SetActive(false);
+        Assert.False(p.IsPlaying);
+        holder.SetActive(true);
+        t.Tick(10);
+        Assert.False(p.IsPlaying);
+    }
+
     [Theory]
     [InlineData(1f, 60)]
     [InlineData(2f, 30)]

@@ -358,6 +358,9 @@ public class UiTests : IDisposable
         Assert.Equal(3f, slider.Value);
         slider.Value = 6.7f;
         Assert.Equal(7f, slider.Value);
+        slider.Value = 2.5f;   // halves away from zero, like every number shown
+        Assert.Equal(3f, slider.Value);
+        slider.Value = 7f;
 
         // Narrowing the range pulls the value in.
         slider.MaxValue = 5;
@@ -366,10 +369,10 @@ public class UiTests : IDisposable
         slider.Value = 0;
         Assert.Equal(2f, slider.Value);
 
-        Assert.Equal(new[] { 10f, 0f, 3.3f, 3f, 7f, 5f, 2f }, values);
+        Assert.Equal(new[] { 10f, 0f, 3.3f, 3f, 7f, 3f, 7f, 5f, 2f }, values);
         slider.SetValueWithoutNotify(4);
         Assert.Equal(4f, slider.Value);
-        Assert.Equal(7, values.Count);
+        Assert.Equal(9, values.Count);
     }
 
     [Fact]
@@ -514,5 +517,11 @@ public class UiTests : IDisposable
         label.Text = "p<color=blue>q</color>";
         Assert.All(label.Runs, r => Assert.True(r.Bold));
         Assert.True(label.Version > version);
+
+        // Styling changed after the text was read is seen too.
+        label.bold = false;
+        Assert.All(label.Runs, r => Assert.False(r.Bold));
+        label.richText = false;
+        Assert.Equal("p<color=blue>q</color>", Assert.Single(label.Runs).Text);
     }
 }

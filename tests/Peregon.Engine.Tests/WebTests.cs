@@ -132,10 +132,12 @@ public class WebTests
         Assert.Equal("Request timeout", op.error);
     }
 
-    [Fact]
-    public void A_failing_transport_gives_its_error()
+    [Theory]
+    [InlineData("http")]
+    [InlineData("other")]
+    public void A_failing_transport_gives_its_error(string kind)
     {
-        var fake = new FakeTransport((_, _) => throw new HttpRequestException("connection refused"));
+        var fake = new FakeTransport((_, _) => throw (kind == "http" ? new HttpRequestException("connection refused") : new Exception("connection refused")));
         using var t = new TestRuntime(fake);
         var op = t.Runtime.Web.Get("https://example.invalid/news", 0);
         Assert.True(t.TickUntil(() => op.isDone));

@@ -42,6 +42,11 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) { Object = owner; Awake(); }
 
+    internal void ActiveChanged(bool nowActive)
+    {
+        if (nowActive) OnEnable(); else OnDisable();
+    }
+
     /// <summary>Called once when the component is added to its object.</summary>
     protected virtual void Awake() { }
     /// <summary>Called once, before the first update, when the scene starts or the component is first enabled.</summary>

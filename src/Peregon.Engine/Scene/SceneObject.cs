@@ -49,7 +49,26 @@ public sealed class SceneObject
         }
     }
 
-    public void SetActive(bool value) => active = value;
+    /// <summary>
+    /// Shows or hides the object. Components that start or stop running because of it hear about it
+    /// (a hidden sound player falls silent, as it would when disabled).
+    /// </summary>
+    public void SetActive(bool value)
+    {
+        if (active == value) return;
+        bool wasActive = ActiveInHierarchy;
+        active = value;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) NotifyActive(isActive);
+    }
+
+    private void NotifyActive(bool nowActive)
+    {
+        foreach (var c in components)
+            if (c.Enabled) c.ActiveChanged(nowActive);
+        foreach (var child in Node.ChildList)
+            if (child.Object.active) child.Object.NotifyActive(nowActive);
+    }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 

@@ -80,7 +80,21 @@ public sealed class Label : Graphic
     public int Version { get; private set; }
 
     /// <summary>The text split into styled runs (cached until the text changes).</summary>
-    public TextRun[] Runs => runs ??= richText ? RichText.Parse(text, bold) : new[] { new TextRun(text, null, bold) };
+    public TextRun[] Runs
+    {
+        get
+        {
+            if (runs is null || runsBold != bold || runsRich != richText)
+            {
+                runs = richText ? RichText.Parse(text, bold) : new[] { new TextRun(text, null, bold) };
+                runsBold = bold;
+                runsRich = richText;
+            }
+            return runs;
+        }
+    }
+
+    private bool runsBold, runsRich;
 
     /// <summary>The text without its tags.</summary>
     public string PlainText

@@ -169,7 +169,7 @@ public sealed class Slider : Selectable
     {
         float lo = Math.Min(minValue, maxValue), hi = Math.Max(minValue, maxValue);
         v = Mathf.Clamp(v, lo, hi);
-        if (wholeNumbers) v = MathF.Round(v);
+        if (wholeNumbers) v = MathF.Round(v, MidpointRounding.AwayFromZero);
         bool changed = v != value;
         value = v;
         UpdateVisuals();

@@ -81,8 +81,9 @@ public sealed class WebRequests
             {
                 r = new WebResponse(false, 0, "", "Request timeout");
             }
-            catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException or NotSupportedException)
+            catch (Exception e)
             {
+                // Whatever the network or a transport throws ends the request as a failure; a routine waiting on it goes on.
                 r = new WebResponse(false, 0, "", e.Message);
             }
             runtime.Post(() => op.Complete(r));
