@@ -1,0 +1,296 @@
+using Microsoft.Xna.Framework.Audio;
+using Peregon.Engine;
+
+namespace Peregon.Desktop;
+
+/// <summary>
+/// Plays what the engine's sound players say is playing. The players keep their own logical clocks;
+/// each frame this follows them onto real voices: a new <see cref="SoundPlayer.PlayId"/> restarts (or
+/// stops) the main voice, each new one-shot id starts a voice of its own, and volume and pitch are set
+/// every frame. Clips are converted to 16-bit PCM once per clip version. Players that are disabled,
+/// hidden or gone have their voices stopped. With no audio device the game runs silent.
+/// </summary>
+public sealed class AudioMirror : IDisposable
+{
+    /// <summary>Sample rates a MonoGame sound effect accepts; clips outside are resampled into the range.</summary>
+    public const int MinRate = 8000, MaxRate = 48000;
+
+    private readonly Log log;
+    private readonly Dictionary<SoundClip, ClipEntry> clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SoundPlayer, Voices> players = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SoundPlayer> gone = new();
+    private int frame;
+    private bool loggedVoiceFailure;
+    private bool disposed;
+
+    private sealed class ClipEntry
+    {
+        public int Version;
+        public SoundEffect? Effect;
+    }
+
+    private sealed class Voices
+    {
+        public long PlayId = long.MinValue;
+        public SoundEffectInstance? Main;
+        public long LastShotId;
+        public readonly List<(long Id, float VolumeScale, SoundEffectInstance Voice)> Shots = new();
+        public int SeenFrame;
+    }
+
+    private AudioMirror(Log log, bool available)
+    {
+        this.log = log;
+        Available = available;
+    }
+
+    /// <summary>False when no audio device could be opened: nothing is played.</summary>
+    public bool Available { get; }
+
+    /// <summary>Voices sounding now (main clips and one-shots), for diagnostics and tests.</summary>
+    public int ActiveVoices
+    {
+        get
+        {
+            int n = 0;
+            foreach (var v in players.Values)
+            {
+                if (v.Main is { State: SoundState.Playing }) n++;
+                foreach (var s in v.Shots) if (s.Voice.State == SoundState.Playing) n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Opens the audio device; on a machine without one, logs a single line and returns a silent mirror.</summary>
+    public static AudioMirror Start(Log log)
+    {
+        try
+        {
+            SoundEffect.Initialize();
+            return new AudioMirror(log, true);
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or InstancePlayLimitException or DllNotFoundException
+                                      or TypeInitializationException or InvalidOperationException)
+        {
+            log.Info($"audio: no output device, running silent ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})");
+            return new AudioMirror(log, false);
+        }
+    }
+
+    /// <summary>Follows every sound player of the runtime. Call once a frame after the runtime's tick.</summary>
+    public void Update(Runtime runtime)
+    {
+        if (!Available || disposed) return;
+        frame++;
+        foreach (var player in runtime.SoundPlayers)
+        {
+            if (!player.IsActiveAndEnabled) continue;
+            if (!players.TryGetValue(player, out var v))
+            {
+                v = new Voices();
+                players[player] = v;
+            }
+            v.SeenFrame = frame;
+            Follow(player, v);
+        }
+        foreach (var (player, v) in players)
+            if (v.SeenFrame != frame) gone.Add(player);
+        foreach (var player in gone)
+        {
+            StopAll(players[player]);
+            players.Remove(player);
+        }
+        gone.Clear();
+    }
+
+    private void Follow(SoundPlayer player, Voices v)
+    {
+        float pitch = ToOctaves(player.Pitch);
+        float volume = player.Volume;
+
+        if (player.PlayId != v.PlayId)
+        {
+            bool firstSight = v.PlayId == long.MinValue;
+            v.PlayId = player.PlayId;
+            StopMain(v);
+            if (player.IsPlayingClip && player.clip is { } clip)
+            {
+                v.Main = NewVoice(clip);
+                if (v.Main is not null)
+                {
+                    v.Main.IsLooped = player.loop;
+                    v.Main.Volume = volume;
+                    v.Main.Pitch = pitch;
+                    v.Main.Play();
+                }
+            }
+            // A stop clears the one-shots too: silence those still sounding.
+            if (!firstSight && !player.IsPlayingClip && player.OneShots.Count == 0)
+                StopShots(v);
+        }
+        else if (v.Main is not null)
+        {
+            v.Main.Volume = volume;
+            v.Main.Pitch = pitch;
+            if (v.Main.State == SoundState.Stopped)
+            {
+                v.Main.Dispose();
+                v.Main = null;
+            }
+        }
+
+        var shots = player.OneShots;
+        long newest = v.LastShotId;
+        for (int i = 0; i < shots.Count; i++)
+        {
+            var s = shots[i];
+            if (s.id <= v.LastShotId) continue;
+            newest = Math.Max(newest, s.id);
+            var voice = NewVoice(s.clip);
+            if (voice is null) continue;
+            voice.Volume = Math.Clamp(volume * s.volumeScale, 0f, 1f);
+            voice.Pitch = pitch;
+            voice.Play();
+            v.Shots.Add((s.id, s.volumeScale, voice));
+        }
+        v.LastShotId = newest;
+
+        for (int i = v.Shots.Count - 1; i >= 0; i--)
+        {
+            var (_, scale, voice) = v.Shots[i];
+            if (voice.State == SoundState.Stopped)
+            {
+                voice.Dispose();
+                v.Shots.RemoveAt(i);
+                continue;
+            }
+            voice.Volume = Math.Clamp(volume * scale, 0f, 1f);
+            voice.Pitch = pitch;
+        }
+    }
+
+    private SoundEffectInstance? NewVoice(SoundClip clip)
+    {
+        var effect = EffectFor(clip);
+        if (effect is null) return null;
+        try
+        {
+            return effect.CreateInstance();
+        }
+        catch (Exception e) when (e is InstancePlayLimitException or NoAudioHardwareException or InvalidOperationException)
+        {
+            if (!loggedVoiceFailure) log.Error($"audio: cannot start a voice for \"{clip.Name}\": {e.Message}");
+            loggedVoiceFailure = true;
+            return null;
+        }
+    }
+
+    private SoundEffect? EffectFor(SoundClip clip)
+    {
+        if (clips.TryGetValue(clip, out var entry) && entry.Version == clip.Version) return entry.Effect;
+        entry ??= new ClipEntry();
+        entry.Effect?.Dispose();
+        entry.Effect = null;
+        entry.Version = clip.Version;
+        clips[clip] = entry;
+        if (clip.SampleCount == 0) return null;
+        try
+        {
+            var (pcm, rate, channels) = ToPcm16(clip);
+            entry.Effect = new SoundEffect(pcm, rate, channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        }
+        catch (Exception e) when (e is ArgumentException or NoAudioHardwareException or InvalidOperationException)
+        {
+            log.Error($"audio: cannot use the clip \"{clip.Name}\": {e.Message}");
+        }
+        return entry.Effect;
+    }
+
+    /// <summary>
+    /// A pitch multiplier (1 is normal speed) in MonoGame's octaves: log2 of its size, clamped to one octave
+    /// down or up. Playing backwards is not possible, so a negative multiplier plays forwards at its size.
+    /// </summary>
+    public static float ToOctaves(float multiplier)
+    {
+        float m = MathF.Abs(multiplier);
+        if (!(m > 0)) return -1f;
+        return Math.Clamp(MathF.Log2(m), -1f, 1f);
+    }
+
+    /// <summary>
+    /// Little-endian 16-bit PCM of a clip: samples clamped to [-1, 1] and scaled by 32767, one or two channels
+    /// (more are mixed down to mono), at a rate inside <see cref="MinRate"/>..<see cref="MaxRate"/> (resampled
+    /// linearly when the clip's is outside).
+    /// </summary>
+    public static (byte[] Pcm, int Rate, int Channels) ToPcm16(SoundClip clip)
+    {
+        var src = clip.Samples;
+        int inChannels = clip.Channels;
+        int outChannels = inChannels == 2 ? 2 : 1;
+        int frames = clip.SampleCount;
+        int rate = Math.Clamp(clip.Frequency, MinRate, MaxRate);
+        int outFrames = rate == clip.Frequency ? frames : Math.Max(1, (int)((long)frames * rate / clip.Frequency));
+        var pcm = new byte[outFrames * outChannels * 2];
+
+        static float Sample(ReadOnlySpan<float> src, int inChannels, int outChannels, int f, int c)
+        {
+            if (inChannels == outChannels) return src[f * inChannels + c];
+            float sum = 0;
+            for (int k = 0; k < inChannels; k++) sum += src[f * inChannels + k];
+            return sum / inChannels;
+        }
+
+        int at = 0;
+        for (int f = 0; f < outFrames; f++)
+        {
+            double pos = outFrames == frames ? f : (double)f * clip.Frequency / rate;
+            int f0 = Math.Min((int)pos, frames - 1);
+            int f1 = Math.Min(f0 + 1, frames - 1);
+            float t = (float)(pos - f0);
+            for (int c = 0; c < outChannels; c++)
+            {
+                float a = Sample(src, inChannels, outChannels, f0, c);
+                float s = t == 0 ? a : a * (1 - t) + Sample(src, inChannels, outChannels, f1, c) * t;
+                short v = float.IsNaN(s) ? (short)0 : (short)MathF.Round(Math.Clamp(s, -1f, 1f) * 32767f);
+                pcm[at++] = (byte)v;
+                pcm[at++] = (byte)(v >> 8);
+            }
+        }
+        return (pcm, rate, outChannels);
+    }
+
+    private static void StopMain(Voices v)
+    {
+        if (v.Main is null) return;
+        v.Main.Stop();
+        v.Main.Dispose();
+        v.Main = null;
+    }
+
+    private static void StopShots(Voices v)
+    {
+        foreach (var (_, _, voice) in v.Shots)
+        {
+            voice.Stop();
+            voice.Dispose();
+        }
+        v.Shots.Clear();
+    }
+
+    private static void StopAll(Voices v)
+    {
+        StopMain(v);
+        StopShots(v);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var v in players.Values) StopAll(v);
+        players.Clear();
+        foreach (var e in clips.Values) e.Effect?.Dispose();
+        clips.Clear();
+    }
+}

@@ -1,0 +1,48 @@
+using Peregon.Testing;
+
+namespace Peregon.Desktop;
+
+/// <summary>
+/// The game without a window, GPU or sound card: the headless harness steps fixed frames as fast as the
+/// machine allows, with the script (if any) acting through the same hit testing as the window.
+/// Without --data-dir it keeps its files in a temporary folder, so it never touches the player's settings.
+/// </summary>
+internal static class HeadlessRun
+{
+    public static int Run(LaunchOptions options, ScriptRunner? script)
+    {
+        using var harness = GameHarness.Boot(new HarnessOptions
+        {
+            DataRoot = options.DataDir,
+            Seed = options.Seed ?? Environment.TickCount,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+            Scene = "",
+            LogToConsole = true,
+        });
+        var runtime = harness.Runtime;
+        string scene = options.Scene ?? Peregon.Game.GameSetup.StartScene(runtime);
+        if (!runtime.Scenes.IsRegistered(scene))
+            return Program.Fail(Program.ExitBadArguments, SceneChoice.UnknownMessage(runtime, scene));
+        harness.LoadScene(scene);
+
+        long limit = options.Frames ?? (script is null ? LaunchOptions.DefaultHeadlessFrames : long.MaxValue);
+        if (script is null)
+        {
+            for (long i = 0; i < limit && !runtime.QuitRequested; i++) harness.Step();
+            runtime.Log.Info($"headless run ended after {harness.Frames} frames ({harness.GameSeconds:0.##} game seconds)");
+            return Program.ExitOk;
+        }
+
+        var target = new HarnessScriptTarget(harness);
+        for (long i = 0; i < limit && !runtime.QuitRequested; i++)
+        {
+            script.Update(runtime.Clock.timeAsDouble, target);
+            // A failed command stops the run: what follows it would act on the wrong state.
+            if (script.Errors.Count > 0 || target.QuitAsked || script.Finished) break;
+            harness.Step();
+        }
+        runtime.Log.Info($"headless run ended after {harness.Frames} frames ({harness.GameSeconds:0.##} game seconds)");
+        return Program.ReportScriptErrors(script, options.ScriptPath) ? Program.ExitBadArguments : Program.ExitOk;
+    }
+}

@@ -1,0 +1,281 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Peregon.Desktop.Rendering;
+using Peregon.Desktop.Ui;
+using Peregon.Engine;
+using Peregon.Testing;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Peregon.Desktop.Window;
+
+/// <summary>
+/// The game's window. Each update feeds the input, advances the script, ticks the runtime by the real time
+/// since the last frame (at most <see cref="MaxFrameSeconds"/>, so a stall does not leap the game ahead),
+/// answers host calls and follows the sound players; each draw renders the 3D scene, then the canvases over
+/// it, then takes any screenshots asked for. The runtime's screen size follows the back buffer, which follows
+/// the window. F11 switches borderless full screen, F12 saves a screenshot in the state folder.
+/// </summary>
+public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
+{
+    public const float MaxFrameSeconds = 0.1f;
+    public const string Title = "Peregon";
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly Runtime runtime;
+    private readonly DesktopHost host;
+    private readonly FontSet fonts;
+    private readonly string startScene;
+    private readonly ScriptRunner? script;
+    private readonly string? scriptPath;
+    private readonly long? frameLimit;
+    private readonly bool startFullscreen;
+    private readonly List<string> pendingShots = new();
+    private readonly InputMapper input = new(Key.F11, Key.F12);
+
+    private WindowScriptTarget? scriptTarget;
+    private SceneRenderer? scene;
+    private UiRenderer? ui;
+    private AudioMirror? audio;
+    private SpriteBatch? blit;
+    private RenderTarget2D? sceneTarget;
+    private int backBufferSamples;
+    private int windowedWidth, windowedHeight;
+    private bool resizing;
+    private bool quitAfterDraw;
+    private long frames;
+
+    public PeregonWindow(Runtime runtime, DesktopHost host, FontSet fonts, LaunchOptions options, string startScene, ScriptRunner? script)
+    {
+        this.runtime = runtime;
+        this.host = host;
+        this.fonts = fonts;
+        this.startScene = startScene;
+        this.script = script;
+        scriptPath = options.ScriptPath;
+        frameLimit = options.Frames;
+        startFullscreen = options.Fullscreen;
+        windowedWidth = options.Width;
+        windowedHeight = options.Height;
+
+        backBufferSamples = SceneRenderer.ProfileFor(runtime.Quality.Level).MultiSampleCount;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = backBufferSamples > 0,
+        };
+        graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = backBufferSamples;
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        input.HostKeyPressed += OnHostKey;
+    }
+
+    /// <summary>0 after a normal end, 2 when the script failed.</summary>
+    public int ExitCode { get; private set; } = Program.ExitOk;
+
+    public long Frames => frames;
+
+    /// <summary>Silent when no audio device could be opened.</summary>
+    public AudioMirror? Audio => audio;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (startFullscreen) SetFullscreen(true);
+    }
+
+    protected override void LoadContent()
+    {
+        scene = new SceneRenderer(GraphicsDevice, fonts.Regular, fonts.Bold, runtime.Log);
+        ui = new UiRenderer(GraphicsDevice, fonts);
+        blit = new SpriteBatch(GraphicsDevice);
+        audio = AudioMirror.Start(runtime.Log);
+        if (script is not null) scriptTarget = new WindowScriptTarget(runtime, file => pendingShots.Add(file));
+        SyncScreen();
+        var pp = GraphicsDevice.PresentationParameters;
+        runtime.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {GraphicsDevice.Adapter.Description}, multisampling {pp.MultiSampleCount}");
+        runtime.Scenes.Load(startScene);
+    }
+
+    protected override void UnloadContent()
+    {
+        sceneTarget?.Dispose();
+        blit?.Dispose();
+        ui?.Dispose();
+        scene?.Dispose();
+        audio?.Dispose();
+        base.UnloadContent();
+    }
+
+    private void SyncScreen()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        runtime.Screen.width = pp.BackBufferWidth;
+        runtime.Screen.height = pp.BackBufferHeight;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        SyncScreen();
+        ApplyQuality();
+        input.Update(runtime, IsActive);
+
+        if (script is not null && scriptTarget is not null && !scriptTarget.QuitAsked)
+        {
+            script.Update(runtime.Clock.timeAsDouble, scriptTarget);
+            if (script.Errors.Count > 0)
+            {
+                Program.ReportScriptErrors(script, scriptPath);
+                ExitCode = Program.ExitBadArguments;
+                quitAfterDraw = true;
+            }
+            if (scriptTarget.QuitAsked) quitAfterDraw = true;
+        }
+
+        float dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
+        runtime.Tick(dt);
+        host.Tick();
+        audio?.Update(runtime);
+
+        frames++;
+        if (runtime.QuitRequested || (frameLimit is { } limit && frames >= limit)) quitAfterDraw = true;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var device = GraphicsDevice;
+        var pp = device.PresentationParameters;
+        int width = pp.BackBufferWidth, height = pp.BackBufferHeight;
+        var profile = SceneRenderer.ProfileFor(runtime.Quality.Level);
+
+        if (profile.ResolutionScale < 1f)
+        {
+            // Fewer pixels for the 3D scene, stretched over the window; the canvases stay sharp.
+            int w = Math.Max(1, (int)MathF.Round(width * profile.ResolutionScale));
+            int h = Math.Max(1, (int)MathF.Round(height * profile.ResolutionScale));
+            EnsureSceneTarget(w, h, profile.MultiSampleCount);
+            device.SetRenderTarget(sceneTarget);
+            scene!.Draw(runtime);
+            device.SetRenderTarget(null);
+            blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            blit.Draw(sceneTarget, new Rectangle(0, 0, width, height), XnaColor.White);
+            blit.End();
+        }
+        else
+        {
+            if (sceneTarget is not null)
+            {
+                sceneTarget.Dispose();
+                sceneTarget = null;
+            }
+            scene!.Draw(runtime);
+        }
+        ui!.Draw(runtime);
+
+        foreach (var file in pendingShots)
+        {
+            try
+            {
+                runtime.Log.Info($"screenshot {Screenshot.Save(device, file)} ({width}x{height})");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                runtime.Log.Error($"screenshot {file} failed: {e.Message}");
+            }
+        }
+        pendingShots.Clear();
+
+        if (quitAfterDraw) Exit();
+        base.Draw(gameTime);
+    }
+
+    private void EnsureSceneTarget(int w, int h, int samples)
+    {
+        if (sceneTarget is not null && sceneTarget.Width == w && sceneTarget.Height == h && sceneTarget.MultiSampleCount == samples) return;
+        sceneTarget?.Dispose();
+        sceneTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, samples, RenderTargetUsage.DiscardContents);
+    }
+
+    /// <summary>The back buffer's multisampling follows the quality level (the scaled target takes its own).</summary>
+    private void ApplyQuality()
+    {
+        int wanted = SceneRenderer.ProfileFor(runtime.Quality.Level).MultiSampleCount;
+        if (wanted == backBufferSamples) return;
+        backBufferSamples = wanted;
+        graphics.PreferMultiSampling = wanted > 0;
+        graphics.ApplyChanges();
+        runtime.Log.Info($"quality {runtime.Quality.Name}: multisampling {GraphicsDevice.PresentationParameters.MultiSampleCount}");
+    }
+
+    private void OnHostKey(Key key)
+    {
+        if (key == Key.F11) SetFullscreen(!graphics.IsFullScreen);
+        else if (key == Key.F12) pendingShots.Add(Screenshot.NameIn(runtime.Paths.StateFolder, DateTime.Now));
+    }
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == graphics.IsFullScreen) return;
+        resizing = true;
+        try
+        {
+            if (on)
+            {
+                var pp = GraphicsDevice.PresentationParameters;
+                if (!graphics.IsFullScreen)
+                {
+                    windowedWidth = pp.BackBufferWidth;
+                    windowedHeight = pp.BackBufferHeight;
+                }
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = mode.Width;
+                graphics.PreferredBackBufferHeight = mode.Height;
+            }
+            else
+            {
+                graphics.PreferredBackBufferWidth = windowedWidth;
+                graphics.PreferredBackBufferHeight = windowedHeight;
+            }
+            graphics.HardwareModeSwitch = false;
+            graphics.IsFullScreen = on;
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            resizing = false;
+        }
+        SyncScreen();
+        var now = GraphicsDevice.PresentationParameters;
+        runtime.Log.Info($"{(on ? "full screen" : "windowed")} {now.BackBufferWidth}x{now.BackBufferHeight}");
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing || graphics.IsFullScreen) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == bounds.Width && pp.BackBufferHeight == bounds.Height
+            && graphics.PreferredBackBufferWidth == bounds.Width && graphics.PreferredBackBufferHeight == bounds.Height) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = bounds.Width;
+            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            resizing = false;
+        }
+        SyncScreen();
+    }
+}

@@ -1,0 +1,57 @@
+using Peregon.Engine;
+using Peregon.Game;
+using Peregon.Testing;
+
+namespace Peregon.Desktop.Window;
+
+/// <summary>Starts the game in a window: font, runtime, scene, then the window itself.</summary>
+internal static class WindowRun
+{
+    public static int Run(LaunchOptions options, ScriptRunner? script)
+    {
+        var files = FontSet.Locate(FontSet.DefaultFolder, out var fontError);
+        if (files is null) return Program.CannotStart($"Peregon cannot find its font: {fontError}");
+        FontSet fonts;
+        try { fonts = FontSet.Load(files); }
+        catch (Exception e)
+        {
+            // A damaged font file fails deep inside the font reader with whatever it hit.
+            return Program.CannotStart($"Peregon cannot read its font {string.Join(", ", files.Regular.Select(Path.GetFileName))}: {e.Message}");
+        }
+
+        using (fonts)
+        {
+            var host = new DesktopHost();
+            var runtime = new Runtime(new RuntimeOptions
+            {
+                Paths = options.DataDir is null ? EnginePaths.ForUser() : EnginePaths.Under(options.DataDir),
+                Seed = options.Seed ?? Environment.TickCount,
+                Host = host,
+                ScreenWidth = options.Width,
+                ScreenHeight = options.Height,
+                LogToConsole = true,
+            });
+            GameSetup.Register(runtime);
+            string scene = options.Scene ?? GameSetup.StartScene(runtime);
+            if (!runtime.Scenes.IsRegistered(scene))
+                return Program.Fail(Program.ExitBadArguments, SceneChoice.UnknownMessage(runtime, scene));
+
+            DisplayCheck.LimitToWindowSystems();
+            PeregonWindow? window = null;
+            try
+            {
+                window = new PeregonWindow(runtime, host, fonts, options, scene, script);
+                window.Run();
+                return window.ExitCode;
+            }
+            catch (Exception e) when ((window is null || window.Frames == 0) && DisplayCheck.IsNoDisplay(e))
+            {
+                return Program.CannotStart($"Peregon needs a display with OpenGL 3.0: {DisplayCheck.Explain(e)}");
+            }
+            finally
+            {
+                window?.Dispose();
+            }
+        }
+    }
+}

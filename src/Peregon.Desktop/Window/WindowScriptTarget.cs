@@ -1,0 +1,57 @@
+using Peregon.Engine;
+using Peregon.Testing;
+
+namespace Peregon.Desktop.Window;
+
+/// <summary>
+/// A play script acting on the live window: taps press and release at the centre of the named object's
+/// rectangle on screen, through the same hit testing as the mouse, so a tap on something covered or
+/// hidden lands on whatever is really there. Shots are taken after the frame is drawn.
+/// </summary>
+public sealed class WindowScriptTarget : IScriptTarget
+{
+    private readonly Runtime runtime;
+    private readonly Action<string> requestShot;
+
+    public WindowScriptTarget(Runtime runtime, Action<string> requestShot)
+    {
+        this.runtime = runtime;
+        this.requestShot = requestShot;
+    }
+
+    public bool QuitAsked { get; private set; }
+
+    /// <summary>An active object by name, else any object of that name in the loaded scenes.</summary>
+    public SceneObject Resolve(string name)
+    {
+        var o = runtime.Find(name);
+        if (o is not null) return o;
+        foreach (var scene in runtime.Scenes.Loaded)
+        {
+            var any = scene.FindAny(name);
+            if (any is not null) return any;
+        }
+        throw new InvalidOperationException($"no object \"{name}\" in the loaded scenes");
+    }
+
+    public Vec2 CentreOf(string name)
+    {
+        var o = Resolve(name);
+        var rect = o.GetComponent<UiRect>() ?? throw new InvalidOperationException($"\"{name}\" has no rectangle on screen");
+        return rect.ScreenRect.center;
+    }
+
+    public void Tap(string name)
+    {
+        var at = CentreOf(name);
+        runtime.Ui.PointerDown(at);
+        runtime.Ui.PointerUp(at);
+    }
+
+    public void Down(string name) => runtime.Ui.PointerDown(CentreOf(name));
+    public void Up(string name) => runtime.Ui.PointerUp(CentreOf(name));
+    public void KeyDown(Key key) => runtime.Ui.KeyDown(key);
+    public void KeyUp(Key key) => runtime.Ui.KeyUp(key);
+    public void Shot(string file) => requestShot(file);
+    public void Quit() => QuitAsked = true;
+}
