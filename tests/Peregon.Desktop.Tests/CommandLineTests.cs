@@ -1,0 +1,95 @@
+namespace Peregon.Desktop.Tests;
+
+/// <summary>The built game's command line, run as a player would run it; none of these open a window.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-cli-" + Guid.NewGuid().ToString("N")[..10]);
+
+    public CommandLineTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private GameRunResult Run(params string[] args) => GameProcess.Run(args, timeout: TimeSpan.FromSeconds(60));
+
+    private string Script(string text)
+    {
+        var path = Path.Combine(folder, Guid.NewGuid().ToString("N")[..8] + ".script");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void A_headless_demo_run_steps_its_frames_and_exits_0()
+    {
+        var r = Run("--headless", "--scene", "demo", "--frames", "120", "--data-dir", folder);
+        Assert.True(r.ExitCode == 0 && !r.TimedOut, r.Output);
+        Assert.Contains("scene \"demo\" loaded", r.StdOut);
+        Assert.Contains("after 120 frames", r.StdOut);
+        Assert.True(File.Exists(Path.Combine(folder, "state", "peregon.log")), "the log is not under --data-dir");
+    }
+
+    [Fact]
+    public void A_headless_script_taps_through_the_real_hit_testing()
+    {
+        var script = Script("wait 0.5\ntap Button\nkey Space\nwait 0.2\nquit\n");
+        var r = Run("--headless", "--scene", "demo", "--script", script, "--data-dir", folder);
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Contains("demo button clicked (1)", r.StdOut);
+        Assert.Contains("demo button clicked (2)", r.StdOut);
+        Assert.Equal("", r.StdErr.Trim());
+    }
+
+    [Theory]
+    [InlineData("wait 1\ntap Button\nfrobnicate\n", "line 3", "frobnicate")]
+    [InlineData("wait x\n", "line 1", "seconds")]
+    [InlineData("# a comment\nwait 0.1\ntap NoSuchThing\nquit\n", "line 3", "NoSuchThing")]
+    [InlineData("key NotAKey\n", "line 1", "NotAKey")]
+    public void A_bad_script_exits_2_naming_its_line(string text, string line, string detail)
+    {
+        var r = Run("--headless", "--scene", "demo", "--script", Script(text), "--data-dir", folder);
+        Assert.True(r.ExitCode == 2 && !r.TimedOut, r.Output);
+        Assert.Contains(line, r.StdErr);
+        Assert.Contains(detail, r.StdErr);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--size", "12x" }, "--size")]
+    [InlineData(new[] { "--size", "1280x12" }, "between")]
+    [InlineData(new[] { "--size", "wide" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--headless", "--scene", "nowhere" }, "nowhere")]
+    [InlineData(new[] { "--scene", "nowhere" }, "nowhere")]
+    [InlineData(new[] { "--headless", "--frames", "many" }, "many")]
+    [InlineData(new[] { "--headless", "--frames", "-3" }, "--frames")]
+    [InlineData(new[] { "--no-such-option" }, "--no-such-option")]
+    [InlineData(new[] { "--headless", "--script", "/nonexistent/peregon.script" }, "cannot read the script")]
+    public void Bad_arguments_exit_2_with_a_plain_message(string[] args, string mention)
+    {
+        var r = Run([.. args, "--data-dir", folder]);
+        Assert.True(r.ExitCode == 2 && !r.TimedOut, r.Output);
+        Assert.Contains(mention, r.StdErr);
+        Assert.DoesNotContain("   at ", r.StdErr);
+    }
+
+    [Fact]
+    public void The_autopilot_options_are_accepted_and_say_it_is_not_there_yet()
+    {
+        var r = Run("--headless", "--scene", "demo", "--frames", "5", "--autopilot", "--model", "m1", "--line", "1",
+            "--report", Path.Combine(folder, "report.json"), "--seed", "42", "--data-dir", folder);
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Contains("autopilot is not available yet", r.StdErr);
+    }
+
+    [Fact]
+    public void Help_lists_the_options()
+    {
+        var r = Run("--help");
+        Assert.True(r.ExitCode == 0, r.Output);
+        foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--headless", "--frames", "--script", "--seed", "--scene", "--autopilot" })
+            Assert.Contains(option, r.StdOut);
+    }
+}

@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework.Input;
+using Peregon.Engine;
+
+namespace Peregon.Desktop.Tests;
+
+/// <summary>The host's own pieces that need no window: command-line sizes, sound conversion, fonts, keys, the host bridge.</summary>
+public sealed class HostPiecesTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-host-" + Guid.NewGuid().ToString("N")[..10]);
+
+    public HostPiecesTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData(" 1600X900 ", 1600, 900)]
+    [InlineData("800×600", 800, 600)]
+    [InlineData("64x64", 64, 64)]
+    public void Sizes_parse(string text, int w, int h)
+    {
+        Assert.Equal((w, h), LaunchOptions.ParseSize(text, out var error));
+        Assert.Null(error);
+    }
+
+    [Theory]
+    [InlineData("12x")]
+    [InlineData("x720")]
+    [InlineData("1280")]
+    [InlineData("1280x720x3")]
+    [InlineData("-1280x720")]
+    [InlineData("1280x63")]
+    [InlineData("20000x720")]
+    [InlineData("")]
+    public void Bad_sizes_are_refused_with_a_reason(string text)
+    {
+        Assert.Null(LaunchOptions.ParseSize(text, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(2f, 1f)]
+    [InlineData(0.5f, -1f)]
+    [InlineData(1.5f, 0.5849625f)]
+    [InlineData(3f, 1f)]
+    [InlineData(0.25f, -1f)]
+    [InlineData(-2f, 1f)]
+    [InlineData(0f, -1f)]
+    [InlineData(float.NaN, -1f)]
+    public void Pitch_multipliers_become_octaves_within_one_up_or_down(float multiplier, float octaves)
+    {
+        Assert.Equal(octaves, AudioMirror.ToOctaves(multiplier), 5);
+    }
+
+    [Fact]
+    public void Clips_become_16_bit_pcm_clamped_little_endian()
+    {
+        var clip = new SoundClip("t", new[] { 0f, 1f, -1f, 0.5f, 2f, -3f, float.NaN }, 1, 22050);
+        var (pcm, rate, channels) = AudioMirror.ToPcm16(clip);
+        Assert.Equal((22050, 1), (rate, channels));
+        var values = Enumerable.Range(0, pcm.Length / 2).Select(i => (short)(pcm[2 * i] | (pcm[2 * i + 1] << 8))).ToArray();
+        Assert.Equal(new short[] { 0, 32767, -32767, 16384, 32767, -32767, 0 }, values);
+    }
+
+    [Fact]
+    public void Stereo_stays_stereo_and_more_channels_mix_down_to_mono()
+    {
+        var stereo = AudioMirror.ToPcm16(new SoundClip("s", new[] { 0.5f, -0.5f, 0.25f, -0.25f }, 2, 44100));
+        Assert.Equal(2, stereo.Channels);
+        Assert.Equal(8, stereo.Pcm.Length);
+
+        var quad = AudioMirror.ToPcm16(new SoundClip("q", new[] { 1f, 0f, 0f, 0f, 0.5f, 0.5f, 0.5f, 0.5f }, 4, 44100));
+        Assert.Equal(1, quad.Channels);
+        var values = Enumerable.Range(0, quad.Pcm.Length / 2).Select(i => (short)(quad.Pcm[2 * i] | (quad.Pcm[2 * i + 1] << 8))).ToArray();
+        Assert.Equal(new short[] { 8192, 16384 }, values);
+    }
+
+    [Theory]
+    [InlineData(96000, 48000, 500)]
+    [InlineData(4000, 8000, 2000)]
+    public void Rates_outside_the_device_range_are_resampled_keeping_the_length(int rate, int expectedRate, int expectedFrames)
+    {
+        // One second... of 1000 frames at the clip's rate becomes the same duration at the accepted rate.
+        var samples = Enumerable.Range(0, 1000).Select(i => MathF.Sin(i * 0.01f)).ToArray();
+        var (pcm, outRate, channels) = AudioMirror.ToPcm16(new SoundClip("r", samples, 1, rate));
+        Assert.Equal(expectedRate, outRate);
+        Assert.Equal(expectedFrames, pcm.Length / 2 / channels);
+    }
+
+    [Fact]
+    public void The_shipped_font_folder_has_a_regular_and_a_bold_face()
+    {
+        var files = FontSet.Locate(FontSet.DefaultFolder, out var error);
+        Assert.True(files is not null, error);
+        Assert.Single(files!.Regular);
+        Assert.Single(files.Bold);
+        Assert.Contains("Regular", Path.GetFileName(files.Regular[0]));
+        Assert.Contains("Bold", Path.GetFileName(files.Bold[0]));
+    }
+
+    [Theory]
+    [InlineData(new[] { "Sans-Regular.otf", "Sans-Bold.otf", "notes.txt" }, new[] { "Sans-Regular.otf" }, new[] { "Sans-Bold.otf" })]
+    [InlineData(new[] { "Sans-Regular.ttf" }, new[] { "Sans-Regular.ttf" }, new string[0])]
+    [InlineData(new[] { "Latin-Regular.otf", "Cjk-Regular.otf" }, new[] { "Cjk-Regular.otf", "Latin-Regular.otf" }, new string[0])]
+    [InlineData(new[] { "Plain.ttf", "Plain-Bold.ttf" }, new[] { "Plain.ttf" }, new[] { "Plain-Bold.ttf" })]
+    public void Fonts_are_found_by_weight_in_their_names(string[] present, string[] regular, string[] bold)
+    {
+        foreach (var f in present) File.WriteAllText(Path.Combine(folder, f), "");
+        var files = FontSet.Locate(folder, out var error);
+        Assert.True(files is not null, error);
+        Assert.Equal(regular, files!.Regular.Select(Path.GetFileName));
+        Assert.Equal(bold, files.Bold.Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData(new string[0], "no font file")]
+    [InlineData(new[] { "Only-Bold.otf", "readme.md" }, "no regular font")]
+    public void Without_a_regular_font_the_reason_is_given(string[] present, string reason)
+    {
+        foreach (var f in present) File.WriteAllText(Path.Combine(folder, f), "");
+        Assert.Null(FontSet.Locate(folder, out var error));
+        Assert.Contains(reason, error);
+        Assert.Null(FontSet.Locate(Path.Combine(folder, "missing"), out var missing));
+        Assert.Contains("does not exist", missing);
+    }
+
+    [Fact]
+    public void Every_engine_key_has_a_keyboard_key_or_a_gamepad_button()
+    {
+        var mapped = InputMapper.KeyboardMap.Select(m => m.Engine).Concat(InputMapper.GamepadMap.Select(m => m.Engine)).ToHashSet();
+        var missing = Enum.GetValues<Key>().Where(k => k != Key.None && !mapped.Contains(k)).ToList();
+        Assert.Empty(missing);
+        Assert.Contains((Keys.NumPad7, Key.D7), InputMapper.KeyboardMap);
+        Assert.Contains((Buttons.LeftShoulder, Key.PadLeftShoulder), InputMapper.GamepadMap);
+        Assert.All(InputMapper.GamepadMap, m => Assert.StartsWith("Pad", m.Engine.ToString()));
+    }
+
+    [Theory]
+    [InlineData(":0", 0)]
+    [InlineData(":91.0", 91)]
+    [InlineData("unix:7", 7)]
+    [InlineData("remote.example:0", null)]
+    [InlineData("localhost:10.0", null)]
+    [InlineData(":x", null)]
+    public void Local_display_numbers_are_read_from_DISPLAY(string display, int? number)
+    {
+        Assert.Equal(number, DisplayCheck.LocalDisplayNumber(display));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/page?a=1", true)]
+    [InlineData("HTTPS://example.org/", true)]
+    [InlineData("http://example.org/", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("https://", false)]
+    [InlineData("https://example.org/\nrm", false)]
+    [InlineData("example.org", false)]
+    public void Only_https_addresses_are_opened(string url, bool opened)
+    {
+        var asked = new List<string>();
+        var host = new DesktopHost(u => { asked.Add(u); return null; });
+        var runtime = new Runtime(new RuntimeOptions { Paths = EnginePaths.Under(folder), Host = host, LogToConsole = false });
+        var log = new List<string>();
+        runtime.Log.Line += (level, message) => log.Add($"[{level}] {message}");
+
+        host.OpenUrl(url);
+
+        Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), asked);
+        if (!opened) Assert.Contains(log, l => l.StartsWith("[error]") && l.Contains("refused"));
+    }
+
+    public sealed class VideoListener : Component
+    {
+        public int Answers;
+        public void GameVideoCallBack() => Answers++;
+    }
+
+    [Fact]
+    public void The_video_stand_in_answers_after_two_game_seconds()
+    {
+        var host = new DesktopHost(_ => throw new InvalidOperationException("no browser in this test"));
+        var runtime = new Runtime(new RuntimeOptions { Paths = EnginePaths.Under(folder), Host = host, LogToConsole = false });
+        runtime.Scenes.Register("video", 0, scene => scene.Create(DesktopHost.VideoAnswerObject).AddComponent<VideoListener>());
+        runtime.Scenes.Load("video");
+        runtime.Tick(0.1f);
+        var listener = runtime.Find(DesktopHost.VideoAnswerObject)!.GetComponent<VideoListener>()!;
+
+        host.CallActivity(DesktopHost.VideoMethod);
+        host.CallActivity("ShowBanner");
+        float waited = 0;
+        while (listener.Answers == 0 && waited < 5)
+        {
+            runtime.Tick(0.1f);
+            host.Tick();
+            waited += 0.1f;
+        }
+
+        Assert.Equal(1, listener.Answers);
+        Assert.InRange(waited, 2.0f, 2.25f);
+        Assert.Equal(0, host.PendingVideos);
+        // Other methods are only logged: nothing more arrives.
+        for (int i = 0; i < 30; i++) { runtime.Tick(0.1f); host.Tick(); }
+        Assert.Equal(1, listener.Answers);
+    }
+
+    [Fact]
+    public void A_browser_that_cannot_start_is_logged_not_thrown()
+    {
+        var host = new DesktopHost(_ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory"));
+        var runtime = new Runtime(new RuntimeOptions { Paths = EnginePaths.Under(folder), Host = host, LogToConsole = false });
+        var log = new List<string>();
+        runtime.Log.Line += (level, message) => log.Add($"[{level}] {message}");
+        host.OpenUrl("https://example.org/");
+        Assert.Contains(log, l => l.StartsWith("[error]") && l.Contains("could not open"));
+    }
+}

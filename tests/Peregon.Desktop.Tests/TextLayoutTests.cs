@@ -1,0 +1,113 @@
+using Peregon.Desktop.Ui;
+using Peregon.Engine;
+
+namespace Peregon.Desktop.Tests;
+
+/// <summary>Label layout with a font whose every character is as wide as the pixel size × its factor.</summary>
+public sealed class TextLayoutTests
+{
+    /// <summary>Latin characters half the size wide, CJK a whole size, bold a tenth wider; lines 1.25 sizes high.</summary>
+    private sealed class FixedMeasurer : ITextMeasurer
+    {
+        public int Calls;
+
+        public float Width(string text, bool bold, int pixelSize)
+        {
+            Calls++;
+            float w = 0;
+            foreach (char c in text) w += TextLayout.IsCjk(c) ? pixelSize : pixelSize * 0.5f;
+            return bold ? w * 1.1f : w;
+        }
+
+        public float LineHeight(int pixelSize) => pixelSize * 1.25f;
+    }
+
+    private static TextBlock Lay(string text, float px, float w, float h, TextAnchor anchor = TextAnchor.UpperLeft, bool wrap = true, bool bestFit = false) =>
+        TextLayout.Lay(RichText.Parse(text, false), px, w, h, anchor, wrap, bestFit, new FixedMeasurer());
+
+    /// <summary>The text of each line, pieces joined in order.</summary>
+    private static string[] Lines(TextBlock b) =>
+        b.Pieces.GroupBy(p => p.Y).OrderBy(g => g.Key).Select(g => string.Concat(g.OrderBy(p => p.X).Select(p => p.Text))).ToArray();
+
+    [Theory]
+    // 10 px: Latin 5 px a character. A 50 px box holds ten characters.
+    [InlineData("one two three", 50, new[] { "onetwo", "three" })]
+    [InlineData("one two three", 1000, new[] { "onetwothree" })]
+    [InlineData("first\nsecond", 1000, new[] { "first", "second" })]
+    [InlineData("abcdefghijklmnopqrstuvwxy", 50, new[] { "abcdefghij", "klmnopqrst", "uvwxy" })]
+    // CJK characters are 10 px: five to a line, breaking between any two, never before '，'.
+    [InlineData("车门即将关闭请注意安全", 50, new[] { "车门即将关", "闭请注意安", "全" })]
+    [InlineData("车门即将关，请注意安全", 50, new[] { "车门即将", "关，请注意", "安全" })]
+    [InlineData("Пуск · 启动", 1000, new[] { "Пуск·启动" })]
+    public void Lines_break_at_spaces_newlines_and_between_Chinese_characters(string text, float width, string[] expected)
+    {
+        var block = Lay(text, 10, width, 500);
+        Assert.Equal(expected, Lines(block));
+        Assert.Equal(expected.Length, block.Lines);
+        Assert.All(block.Pieces, p => Assert.True(p.X + 0.01f >= 0 && p.X < width, $"{p} starts outside the box"));
+    }
+
+    [Fact]
+    public void Without_wrap_a_long_line_stays_one_line()
+    {
+        var block = Lay("one two three four five", 10, 30, 100, wrap: false);
+        Assert.Equal(1, block.Lines);
+        Assert.True(block.Width > 30);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0, 0)]
+    [InlineData(TextAnchor.MiddleCenter, 40, 37.5f)]
+    [InlineData(TextAnchor.LowerRight, 80, 75)]
+    [InlineData(TextAnchor.MiddleRight, 80, 37.5f)]
+    [InlineData(TextAnchor.LowerCenter, 40, 75)]
+    public void A_line_is_placed_in_its_box_by_the_anchor(TextAnchor anchor, float x, float y)
+    {
+        // "abcd" at 10 px is 20 px wide and 12.5 px high in a 100 x 87.5 box.
+        var block = Lay("abcd", 10, 100, 87.5f, anchor);
+        var first = block.Pieces[0];
+        Assert.Equal(x, first.X, 3);
+        Assert.Equal(y, first.Y, 3);
+    }
+
+    [Fact]
+    public void Rich_text_keeps_each_runs_style_and_places_runs_one_after_another()
+    {
+        var block = Lay("go <b>now</b> <color=#ff0000>red</color>", 10, 1000, 100);
+        Assert.Equal(new[] { "go", "now", "red" }, block.Pieces.Select(p => p.Text));
+        Assert.Equal(new[] { false, true, false }, block.Pieces.Select(p => p.Bold));
+        Assert.Equal(new[] { 0, 1, 3 }, block.Pieces.Select(p => p.Run));
+        // "go" 10, space 5, bold "now" 16.5, space 5.
+        Assert.Equal(new[] { 0f, 15f, 36.5f }, block.Pieces.Select(p => p.X));
+    }
+
+    [Theory]
+    [InlineData("short", 40, 40)]
+    [InlineData("a rather long caption", 40, 19)]
+    [InlineData("a rather long caption that cannot fit at all in this box at any size we allow", 40, TextLayout.MinBestFitPixels)]
+    public void Best_fit_shrinks_to_the_largest_size_that_fits(string text, int asked, int expected)
+    {
+        // One line of 200 x 50 px: wrapping off, so width decides (and height: 1.25 × size ≤ 50).
+        var block = Lay(text, asked, 200, 50, wrap: false, bestFit: true);
+        Assert.Equal(expected, block.PixelSize);
+        if (expected > TextLayout.MinBestFitPixels) Assert.True(block.Width <= 200.5f && block.Height <= 50.5f);
+    }
+
+    [Fact]
+    public void Best_fit_with_wrap_shrinks_until_the_lines_fit_the_height()
+    {
+        var block = Lay("one two three four five six seven eight", 40, 200, 60, bestFit: true);
+        Assert.True(block.PixelSize < 40);
+        Assert.True(block.Height <= 60.5f, $"{block.Lines} lines of {block.LineHeight} px");
+        var bigger = Lay("one two three four five six seven eight", block.PixelSize + 1, 200, 60);
+        Assert.True(bigger.Height > 60.5f || bigger.Width > 200.5f, "a size one pixel larger would also have fitted");
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void Empty_text_has_no_pieces(string text)
+    {
+        Assert.Empty(Lay(text, 10, 100, 100).Pieces);
+    }
+}
