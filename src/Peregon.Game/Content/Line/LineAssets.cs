@@ -1,0 +1,173 @@
+using Peregon.Engine;
+
+namespace Peregon.Game.Content.Line;
+
+/// <summary>
+/// Every texture, material and shared mesh of the line's pieces, made once and shared by them.
+/// <para>
+/// Light: the run lights the scene with the ambient colour alone (black in dark tunnel stretches,
+/// white at platforms), and the renderer shades a point light per object, so the pieces carry their
+/// lighting baked into vertex colours. A baked surface's colour is texture × vertex light ×
+/// (ambient × colour + emission): the emission keeps lamp pools and the station visible in the dark,
+/// the ambient brightens them in lit stretches. Lamps, signs and screens are emissive or unlit.
+/// </para>
+/// </summary>
+public sealed class LineAssets
+{
+    /// <summary>Texture repeats per unit on the re-textured station walls: one repeat covers three units.</summary>
+    public const float WallUvPerUnit = 1f / 3f;
+    /// <summary>Texture repeats per unit on the platform floor: one repeat covers two units.</summary>
+    public const float PlatformUvPerUnit = 0.5f;
+    /// <summary>Header sign bands: one repeat of the sign texture every four units along.</summary>
+    public const float HeaderUvPerUnit = 0.25f;
+
+    private LineAssets() { }
+
+    /// <summary>The materials of the tunnel pieces, in <see cref="TunnelSlots.Tunnel"/> order.</summary>
+    public Material[] TunnelMaterials { get; private set; } = Array.Empty<Material>();
+    /// <summary>The station's own slots (see <see cref="StationPiece"/> for the layout).</summary>
+    public Material[] StationMaterials { get; private set; } = Array.Empty<Material>();
+
+    /// <summary>Shared by every column of the station; re-textured from the wall textures.</summary>
+    public Material ColumnMaterial { get; private set; } = null!;
+    /// <summary>Shared by the two header sign bands; re-textured from the header textures.</summary>
+    public Material HeaderMaterial { get; private set; } = null!;
+    public Material WallPanelMaterial { get; private set; } = null!;
+    public Material PosterMaterial { get; private set; } = null!;
+    public Material MirrorMaterial { get; private set; } = null!;
+    public Material PeopleMaterial { get; private set; } = null!;
+    public Material GraniteMaterial { get; private set; } = null!;
+    public Material MetalMaterial { get; private set; } = null!;
+    public Material DarkMetalMaterial { get; private set; } = null!;
+    public Material BoardMaterial { get; private set; } = null!;
+    public Material ClockFaceMaterial { get; private set; } = null!;
+    public Material GreenLamp { get; private set; } = null!;
+    public Material RedLamp { get; private set; } = null!;
+    public Material DarkLens { get; private set; } = null!;
+    public Material GreenHalo { get; private set; } = null!;
+    public Material RedHalo { get; private set; } = null!;
+    public Material WarmHalo { get; private set; } = null!;
+    public Material WarmLamp { get; private set; } = null!;
+    public Material HazardMaterial { get; private set; } = null!;
+    public Material PlateMaterial { get; private set; } = null!;
+
+    public Texture Tubbing { get; private set; } = null!;
+    public Texture Concrete { get; private set; } = null!;
+    public Texture WallTiles { get; private set; } = null!;
+    public Texture PlatformSlabs { get; private set; } = null!;
+    public Texture Poster { get; private set; } = null!;
+    public Texture Halo { get; private set; } = null!;
+
+    /// <summary>Standing figures in a few builds and outfits, origin at the feet, facing −z.</summary>
+    public Mesh[] Figures { get; private set; } = Array.Empty<Mesh>();
+
+    public static LineAssets Create()
+    {
+        var a = new LineAssets();
+        a.Make();
+        return a;
+    }
+
+    /// <summary>A surface lit by baked light: colour answers the ambient light, emission the dark.</summary>
+    public static Material Baked(string name, Texture? tex, Color color, float emission)
+        => new(name) { mainTexture = tex, color = color, emission = new Color(emission, emission, emission) };
+
+    public static Material Glow(string name, Color c, Texture? tex = null) => new(name, Shaders.Unlit) { color = c, mainTexture = tex };
+
+    private void Make()
+    {
+        Tubbing = PieceTextures.Tubbing();
+        Concrete = PieceTextures.Concrete();
+        var bed = PieceTextures.TrackBed();
+        var sleeper = PieceTextures.Sleeper();
+        var rail = PieceTextures.RailSteel();
+        var cable = PieceTextures.Cable();
+        var metal = PieceTextures.BrushedMetal();
+        Halo = PieceTextures.Halo();
+        WallTiles = PieceTextures.WallTiles();
+        PlatformSlabs = PieceTextures.GraniteSlabs();
+        Poster = PieceTextures.Poster();
+        var darkStone = PieceTextures.DarkStone();
+        var vault = PieceTextures.Vault();
+        var edge = PieceTextures.PlatformEdge();
+        var wood = PieceTextures.Wood();
+        var grille = PieceTextures.Grille();
+        var enamel = PieceTextures.Enamel();
+        var hazard = PieceTextures.Hazard();
+        var stairs = PieceTextures.GraniteSlabs(128, 83, 0x7C766E, 2);
+        var redStone = PieceTextures.DarkStone(128, 113, 0x6A3A32);
+
+        const float te = 0.55f; // tunnel emission: how bright a lamp pool reads in a dark stretch
+        TunnelMaterials = new[]
+        {
+            Baked("tunnel_lining", Tubbing, new Color(0.95f, 0.95f, 0.95f), te),
+            Baked("tunnel_concrete", Concrete, new Color(0.8f, 0.8f, 0.8f), te),
+            Baked("tunnel_bed", bed, Color.white, te),
+            Baked("tunnel_sleeper", sleeper, new Color(0.85f, 0.85f, 0.85f), te),
+            Baked("tunnel_rail", rail, Color.white, te * 1.2f),
+            Baked("tunnel_cable", cable, Color.white, te),
+            Glow("tunnel_lamp", new Color(1f, 0.93f, 0.78f)),
+            Baked("tunnel_metal", metal, new Color(0.45f, 0.47f, 0.5f), te),
+            Baked("tunnel_dark", null, new Color(0.32f, 0.27f, 0.18f), te),
+        };
+
+        // The station glows a little of its own, so it is seen lit from the dark tunnel before the
+        // platform light comes up; at the platform ambient white adds the rest.
+        const float se = 0.4f;
+        Color sc = new(0.6f, 0.6f, 0.6f);
+        Material S(string name, Texture? tex, float tint = 1f) => Baked("station_" + name, tex, sc * tint, se * tint);
+        StationMaterials = new Material[StationPiece.SlotCount];
+        var m = StationMaterials;
+        m[StationPiece.SlotTrackBed] = Baked("station_track_bed", bed, Color.white, te);
+        m[StationPiece.SlotRails] = Baked("station_rails", rail, Color.white, te * 1.2f);
+        m[StationPiece.SlotPlatformEdge] = S("platform_edge", edge);
+        m[StationPiece.SlotPlatformFace] = S("platform_face", Concrete, 0.7f);
+        m[StationPiece.SlotVault] = S("vault", vault);
+        m[StationPiece.SlotPlinth] = S("plinth", darkStone);
+        m[StationPiece.SlotTrackWall] = S("track_wall", WallTiles);
+        m[StationPiece.SlotLining] = Baked("station_lining", Tubbing, new Color(0.95f, 0.95f, 0.95f), te);
+        m[StationPiece.SlotPortal] = S("portal", redStone);
+        m[StationPiece.SlotLampStrip] = Glow("station_lamp_strip", new Color(1f, 0.98f, 0.92f));
+        m[StationPiece.SlotCornice] = S("cornice", metal, 0.9f);
+        m[StationPiece.SlotServiceFloor] = S("service_floor", Concrete, 0.85f);
+        m[StationPiece.SlotBenchWood] = S("bench_wood", wood);
+        m[StationPiece.SlotBenchMetal] = S("bench_metal", metal, 0.8f);
+        m[StationPiece.SlotSkirting] = S("skirting", darkStone, 0.8f);
+        m[StationPiece.SlotCables] = Baked("station_cables", cable, Color.white, te);
+        m[StationPiece.SlotEndWall] = S("end_wall", PieceTextures.WallTiles(256, 93, 0xD8D2C4));
+        m[StationPiece.SlotSleepers] = Baked("station_sleepers", sleeper, new Color(0.85f, 0.85f, 0.85f), te);
+        m[StationPiece.SlotContactRail] = Baked("station_contact_rail", null, new Color(0.32f, 0.27f, 0.18f), te);
+        m[StationPiece.SlotLampHousing] = S("lamp_housing", metal, 0.6f);
+        m[StationPiece.SlotPlaque] = new Material("station_plaque") { mainTexture = enamel, color = new Color(0.7f, 0.7f, 0.7f), emission = new Color(0.55f, 0.55f, 0.6f) };
+        m[StationPiece.SlotGrille] = S("grille", grille);
+        m[StationPiece.SlotExitSign] = Glow("station_exit_sign", new Color(0.2f, 0.85f, 0.4f));
+        m[StationPiece.SlotTunnelLamp] = Glow("station_tunnel_lamp", new Color(1f, 0.93f, 0.78f));
+        m[StationPiece.SlotStairs] = S("stairs", stairs);
+        m[StationPiece.SlotPlatformFloor] = S("platform_floor", PlatformSlabs);
+        m[StationPiece.SlotBackWall] = S("back_wall", WallTiles);
+        m[StationPiece.SlotDark] = new Material("station_dark") { color = new Color(0.05f, 0.05f, 0.05f) };
+
+        ColumnMaterial = Baked("columnMaterial", PieceTextures.WallTiles(256, 95, 0xE4DDCF), sc, se);
+        HeaderMaterial = new Material("headerMaterial") { mainTexture = enamel, color = new Color(0.45f, 0.45f, 0.45f), emission = new Color(0.5f, 0.5f, 0.5f) };
+        WallPanelMaterial = Baked("wall_panel", PieceTextures.WallTiles(256, 97, 0xC9D6DE), sc, se);
+        PosterMaterial = new Material("poster") { mainTexture = Poster, color = new Color(0.4f, 0.4f, 0.4f), emission = new Color(0.85f, 0.85f, 0.85f) };
+        MirrorMaterial = new Material("mirror", Shaders.Mirror) { color = new Color(0.85f, 0.88f, 0.9f), reflectivity = 0.85f, emission = new Color(0.1f, 0.1f, 0.1f) };
+        PeopleMaterial = Baked("people", null, new Color(0.62f, 0.62f, 0.62f), 0.3f);
+        GraniteMaterial = Baked("granite", darkStone, sc, se);
+        MetalMaterial = Baked("metal", metal, sc, se);
+        DarkMetalMaterial = Baked("dark_metal", metal, new Color(0.25f, 0.26f, 0.28f), 0.3f);
+        BoardMaterial = new Material("name_board") { mainTexture = enamel, color = new Color(0.4f, 0.4f, 0.4f), emission = new Color(0.55f, 0.55f, 0.6f) };
+        ClockFaceMaterial = new Material("clock_face") { color = new Color(0.03f, 0.03f, 0.03f), emission = new Color(0.02f, 0.02f, 0.02f) };
+        GreenLamp = Glow("signal_green", new Color(0.35f, 1f, 0.55f));
+        RedLamp = Glow("signal_red", new Color(1f, 0.18f, 0.12f));
+        DarkLens = new Material("signal_dark_lens") { color = new Color(0.08f, 0.09f, 0.1f), emission = new Color(0.04f, 0.04f, 0.05f) };
+        GreenHalo = new Material("halo_green", Shaders.Transparent) { mainTexture = Halo, color = new Color(0, 0, 0, 0.8f), emission = new Color(0.3f, 1f, 0.5f) };
+        RedHalo = new Material("halo_red", Shaders.Transparent) { mainTexture = Halo, color = new Color(0, 0, 0, 0.8f), emission = new Color(1f, 0.2f, 0.12f) };
+        WarmHalo = new Material("halo_warm", Shaders.Transparent) { mainTexture = Halo, color = new Color(0, 0, 0, 0.9f), emission = new Color(1f, 0.85f, 0.6f) };
+        WarmLamp = Glow("lamp_warm", new Color(1f, 0.9f, 0.7f));
+        HazardMaterial = Baked("hazard", hazard, new Color(0.7f, 0.7f, 0.7f), 0.45f);
+        PlateMaterial = new Material("plate") { color = new Color(0.5f, 0.5f, 0.5f), emission = new Color(0.45f, 0.45f, 0.45f) };
+
+        Figures = PlatformFigures.MakeSet(6);
+    }
+}
