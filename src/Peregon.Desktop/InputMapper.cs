@@ -8,9 +8,11 @@ namespace Peregon.Desktop;
 /// <summary>
 /// Turns the window's mouse, keyboard and first gamepad into engine input: the left button is the finger
 /// (down, moves and up at the mouse position in back-buffer pixels), keys and pad buttons become engine keys
-/// with a press and a release on each edge. Keys the window keeps for itself (full screen, screenshot) are
-/// reported through <see cref="HostKeyPressed"/> instead. When the window loses focus everything held is
-/// released once, so nothing stays pressed while the player is elsewhere.
+/// with a press and a release on each edge. Keys come from the window's key events rather than a per-frame
+/// poll, so a tap shorter than a frame still counts (it arrives as a press and a release in the same
+/// frame). Keys the window keeps for itself (full screen, screenshot) are reported through
+/// <see cref="HostKeyPressed"/> instead. When the window loses focus everything held is released once, so
+/// nothing stays pressed while the player is elsewhere.
 /// </summary>
 public sealed class InputMapper
 {
@@ -30,10 +32,13 @@ public sealed class InputMapper
         (Buttons.DPadUp, Key.PadUp), (Buttons.DPadDown, Key.PadDown), (Buttons.DPadLeft, Key.PadLeft), (Buttons.DPadRight, Key.PadRight),
     };
 
+    private const int XnaKeyCount = 256;
     private static readonly int KeyCount = Enum.GetValues<Key>().Max(k => (int)k) + 1;
+    private static readonly Key[] ByXna = BuildLookup();
 
     private readonly bool[] held = new bool[KeyCount];
-    private readonly bool[] now = new bool[KeyCount];
+    private readonly bool[] xnaHeld = new bool[XnaKeyCount];
+    private readonly List<(Keys Key, bool Down)> keyEvents = new(32);
     private readonly Key[] hostKeys;
     private bool pointerHeld;
     private Point lastMouse = new(int.MinValue, int.MinValue);
@@ -42,6 +47,19 @@ public sealed class InputMapper
 
     /// <summary>A key the window handles itself was pressed.</summary>
     public event Action<Key>? HostKeyPressed;
+
+    /// <summary>The engine key a keyboard key stands for, or <see cref="Key.None"/>.</summary>
+    public static Key Map(Keys key) => (uint)key < XnaKeyCount ? ByXna[(int)key] : Key.None;
+
+    /// <summary>A key went down or up in the window; applied, in order, at the next <see cref="Update"/>.</summary>
+    public void KeyEvent(Keys key, bool down) => keyEvents.Add((key, down));
+
+    private static Key[] BuildLookup()
+    {
+        var lookup = new Key[XnaKeyCount];
+        foreach (var (xna, key) in KeyboardTable) lookup[(int)xna] = key;
+        return lookup;
+    }
 
     private static (Keys, Key)[] BuildKeyboardMap()
     {
@@ -67,64 +85,92 @@ public sealed class InputMapper
         return map.ToArray();
     }
 
-    /// <summary>Reads the devices and feeds the edges to the runtime's UI. Call once a frame before the tick.</summary>
+    /// <summary>Feeds the key events and the devices' state to the runtime's UI. Call once a frame before the tick.</summary>
     public void Update(Runtime runtime, bool windowActive)
     {
-        Array.Clear(now);
-        MouseState mouse = default;
-        if (windowActive)
-        {
-            var keyboard = Keyboard.GetState();
-            foreach (var (xna, key) in KeyboardTable)
-                if (keyboard.IsKeyDown(xna)) now[(int)key] = true;
-            var pad = GamePad.GetState(PlayerIndex.One);
-            if (pad.IsConnected)
-                foreach (var (button, key) in GamepadTable)
-                    if (pad.IsButtonDown(button)) now[(int)key] = true;
-            mouse = Mouse.GetState();
-        }
-
-        for (int k = 1; k < KeyCount; k++)
-        {
-            if (now[k] == held[k]) continue;
-            held[k] = now[k];
-            var key = (Key)k;
-            bool isHostKey = Array.IndexOf(hostKeys, key) >= 0;
-            if (now[k])
-            {
-                if (isHostKey) HostKeyPressed?.Invoke(key);
-                else runtime.Ui.KeyDown(key);
-            }
-            else if (!isHostKey) runtime.Ui.KeyUp(key);
-        }
-
         if (!windowActive)
         {
+            keyEvents.Clear();
+            Array.Clear(xnaHeld);
+            for (int k = 1; k < KeyCount; k++) Release(runtime, (Key)k);
             if (pointerHeld) runtime.Ui.PointerUp(ToVec(lastMouse));
             pointerHeld = false;
             return;
         }
 
+        // By index: a host key may resize the window, and nothing must change the list under a foreach.
+        for (int i = 0; i < keyEvents.Count; i++)
+        {
+            var (xna, down) = keyEvents[i];
+            var key = Map(xna);
+            if (key == Key.None) continue;
+            int x = (int)xna;
+            if (down)
+            {
+                // Auto-repeat sends more downs while held; only the first is a press.
+                if (xnaHeld[x]) continue;
+                xnaHeld[x] = true;
+                Press(runtime, key);
+            }
+            else
+            {
+                if (!xnaHeld[x]) continue;
+                xnaHeld[x] = false;
+                if (!HeldByAnotherKey(key)) Release(runtime, key);
+            }
+        }
+        keyEvents.Clear();
+
+        var pad = GamePad.GetState(PlayerIndex.One);
+        foreach (var (button, key) in GamepadTable)
+        {
+            if (pad.IsConnected && pad.IsButtonDown(button)) Press(runtime, key);
+            else Release(runtime, key);
+        }
+
+        var mouse = Mouse.GetState();
         var at = mouse.Position;
         var bounds = new Rectangle(0, 0, runtime.Screen.width, runtime.Screen.height);
-        bool down = mouse.LeftButton == ButtonState.Pressed;
+        bool buttonDown = mouse.LeftButton == ButtonState.Pressed;
         if (at != lastMouse && (pointerHeld || bounds.Contains(at)))
         {
             lastMouse = at;
             runtime.Ui.PointerMove(ToVec(at));
         }
-        if (down && !pointerHeld && bounds.Contains(at))
+        if (buttonDown && !pointerHeld && bounds.Contains(at))
         {
             lastMouse = at;
             pointerHeld = true;
             runtime.Ui.PointerDown(ToVec(at));
         }
-        else if (!down && pointerHeld)
+        else if (!buttonDown && pointerHeld)
         {
             lastMouse = at;
             pointerHeld = false;
             runtime.Ui.PointerUp(ToVec(at));
         }
+    }
+
+    private bool HeldByAnotherKey(Key key)
+    {
+        foreach (var (xna, k) in KeyboardTable)
+            if (k == key && xnaHeld[(int)xna]) return true;
+        return false;
+    }
+
+    private void Press(Runtime runtime, Key key)
+    {
+        if (held[(int)key]) return;
+        held[(int)key] = true;
+        if (Array.IndexOf(hostKeys, key) >= 0) HostKeyPressed?.Invoke(key);
+        else runtime.Ui.KeyDown(key);
+    }
+
+    private void Release(Runtime runtime, Key key)
+    {
+        if (!held[(int)key]) return;
+        held[(int)key] = false;
+        if (Array.IndexOf(hostKeys, key) < 0) runtime.Ui.KeyUp(key);
     }
 
     private static Vec2 ToVec(Point p) => new(p.X, p.Y);

@@ -74,6 +74,8 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += (_, e) => input.KeyEvent(e.Key, true);
+        Window.KeyUp += (_, e) => input.KeyEvent(e.Key, false);
         input.HostKeyPressed += OnHostKey;
     }
 
