@@ -1,4 +1,5 @@
 using Peregon.Engine;
+using Peregon.Game.Content.Meshes;
 
 namespace Peregon.Game.Content.Line;
 
@@ -16,10 +17,10 @@ public sealed class LineAssets
 {
     /// <summary>Texture repeats per unit on the re-textured station walls: one repeat covers three units.</summary>
     public const float WallUvPerUnit = 1f / 3f;
-    /// <summary>Texture repeats per unit on the platform floor: one repeat covers two units.</summary>
-    public const float PlatformUvPerUnit = 0.5f;
-    /// <summary>Header sign bands: one repeat of the sign texture every four units along.</summary>
-    public const float HeaderUvPerUnit = 0.25f;
+    /// <summary>Texture repeats per unit on the platform floor: one repeat covers 1.5 units.</summary>
+    public const float PlatformUvPerUnit = 1f / 1.5f;
+    /// <summary>Header sign textures are four times wider than high: a band repeats every four band heights.</summary>
+    public const float HeaderAspect = 4f;
 
     private LineAssets() { }
 
@@ -35,7 +36,6 @@ public sealed class LineAssets
     public Material WallPanelMaterial { get; private set; } = null!;
     public Material PosterMaterial { get; private set; } = null!;
     public Material MirrorMaterial { get; private set; } = null!;
-    public Material PeopleMaterial { get; private set; } = null!;
     public Material GraniteMaterial { get; private set; } = null!;
     public Material MetalMaterial { get; private set; } = null!;
     public Material DarkMetalMaterial { get; private set; } = null!;
@@ -58,13 +58,18 @@ public sealed class LineAssets
     public Texture Poster { get; private set; } = null!;
     public Texture Halo { get; private set; } = null!;
 
-    /// <summary>Standing figures in a few builds and outfits, origin at the feet, facing −z.</summary>
+    /// <summary>Standing passengers (<see cref="PassengerMesh"/> variants), facing +x, with their five materials each.</summary>
     public Mesh[] Figures { get; private set; } = Array.Empty<Mesh>();
+    public Material[][] FigureMaterials { get; private set; } = Array.Empty<Material[]>();
 
-    public static LineAssets Create()
+    /// <summary>
+    /// Makes everything once. The station's re-textured surfaces start with the given textures
+    /// (pass entries of the dressing lists so nothing is made twice) or with plain ones of their own.
+    /// </summary>
+    public static LineAssets Create(Texture? wall = null, Texture? platform = null, Texture? header = null, Texture? column = null)
     {
         var a = new LineAssets();
-        a.Make();
+        a.Make(wall, platform, header, column);
         return a;
     }
 
@@ -74,7 +79,7 @@ public sealed class LineAssets
 
     public static Material Glow(string name, Color c, Texture? tex = null) => new(name, Shaders.Unlit) { color = c, mainTexture = tex };
 
-    private void Make()
+    private void Make(Texture? wall, Texture? platform, Texture? header, Texture? column)
     {
         Tubbing = PieceTextures.Tubbing();
         Concrete = PieceTextures.Concrete();
@@ -84,8 +89,8 @@ public sealed class LineAssets
         var cable = PieceTextures.Cable();
         var metal = PieceTextures.BrushedMetal();
         Halo = PieceTextures.Halo();
-        WallTiles = PieceTextures.WallTiles();
-        PlatformSlabs = PieceTextures.GraniteSlabs();
+        WallTiles = wall ?? PieceTextures.WallTiles();
+        PlatformSlabs = platform ?? PieceTextures.GraniteSlabs();
         Poster = PieceTextures.Poster();
         var darkStone = PieceTextures.DarkStone();
         var vault = PieceTextures.Vault();
@@ -147,12 +152,11 @@ public sealed class LineAssets
         m[StationPiece.SlotBackWall] = S("back_wall", WallTiles);
         m[StationPiece.SlotDark] = new Material("station_dark") { color = new Color(0.05f, 0.05f, 0.05f) };
 
-        ColumnMaterial = Baked("columnMaterial", PieceTextures.WallTiles(256, 95, 0xE4DDCF), sc, se);
-        HeaderMaterial = new Material("headerMaterial") { mainTexture = enamel, color = new Color(0.45f, 0.45f, 0.45f), emission = new Color(0.5f, 0.5f, 0.5f) };
+        ColumnMaterial = Baked("columnMaterial", column ?? PieceTextures.WallTiles(256, 95, 0xE4DDCF), sc, se);
+        HeaderMaterial = new Material("headerMaterial") { mainTexture = header ?? enamel, color = new Color(0.45f, 0.45f, 0.45f), emission = new Color(0.5f, 0.5f, 0.5f) };
         WallPanelMaterial = Baked("wall_panel", PieceTextures.WallTiles(256, 97, 0xC9D6DE), sc, se);
         PosterMaterial = new Material("poster") { mainTexture = Poster, color = new Color(0.4f, 0.4f, 0.4f), emission = new Color(0.85f, 0.85f, 0.85f) };
         MirrorMaterial = new Material("mirror", Shaders.Mirror) { color = new Color(0.85f, 0.88f, 0.9f), reflectivity = 0.85f, emission = new Color(0.1f, 0.1f, 0.1f) };
-        PeopleMaterial = Baked("people", null, new Color(0.62f, 0.62f, 0.62f), 0.3f);
         GraniteMaterial = Baked("granite", darkStone, sc, se);
         MetalMaterial = Baked("metal", metal, sc, se);
         DarkMetalMaterial = Baked("dark_metal", metal, new Color(0.25f, 0.26f, 0.28f), 0.3f);
@@ -168,6 +172,13 @@ public sealed class LineAssets
         HazardMaterial = Baked("hazard", hazard, new Color(0.7f, 0.7f, 0.7f), 0.45f);
         PlateMaterial = new Material("plate") { color = new Color(0.5f, 0.5f, 0.5f), emission = new Color(0.45f, 0.45f, 0.45f) };
 
-        Figures = PlatformFigures.MakeSet(6);
+        Figures = new Mesh[PassengerMesh.Variants];
+        FigureMaterials = new Material[PassengerMesh.Variants][];
+        for (int v = 0; v < PassengerMesh.Variants; v++)
+        {
+            Figures[v] = PassengerMesh.Build(v);
+            var pal = PassengerMesh.Palette(v);
+            FigureMaterials[v] = pal.Select((c, i) => new Material($"passenger_{v}_{i}") { color = c * 0.7f, emission = c * 0.4f }).ToArray();
+        }
     }
 }

@@ -387,7 +387,7 @@ public static class StationPiece
         {
             var b = new MeshBuilder();
             var light = LightBake.Flat(0.9f);
-            float hu = LineAssets.HeaderUvPerUnit;
+            float hu = 1f / (LineAssets.HeaderAspect * (hi - lo));
             foreach (var (x0, x1) in spans)
             {
                 b.Slot(0);
@@ -569,10 +569,12 @@ public static class StationPiece
         {
             var o = new SceneObject(name, station);
             o.Node.localPosition = P(x, side, PlatformUp);
-            o.Node.localRotation = LineLayout.Yaw(yaw);
+            // The figures face +x; a quarter turn faces them to the track.
+            o.Node.localRotation = LineLayout.Yaw(90 + yaw);
             var v = o.AddComponent<MeshView>();
-            v.mesh = assets.Figures[variant % assets.Figures.Length];
-            v.material = assets.PeopleMaterial;
+            int k = variant % assets.Figures.Length;
+            v.mesh = assets.Figures[k];
+            v.materials = assets.FigureMaterials[k].Select(m => (Material?)m).ToArray();
             return o;
         }
         // Five waiting passengers spread over the platform; the last one never moves.
@@ -606,7 +608,7 @@ public static class StationPiece
             var l = o.AddComponent<LightSource>();
             l.kind = LightKind.Point;
             l.color = new Color(1f, 0.96f, 0.88f);
-            l.intensity = 0.25f;
+            l.intensity = 0.12f;
             l.range = 16f;
             list.Add(l);
         }
