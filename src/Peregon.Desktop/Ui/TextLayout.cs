@@ -80,7 +80,7 @@ public static class TextLayout
 
     /// <summary>Ideographs, kana, CJK punctuation and full-width forms: a line may break on either side of them.</summary>
     public static bool IsCjk(char c) =>
-        c is >= '\u2E80' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF' or >= '\u3000' and <= '\u303F';
+        (int)c is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x3000 and <= 0x303F;
 
     /// <summary>Punctuation that must not begin a line; it stays with the character before it.</summary>
     public static bool IsNoLineStart(char c) => "，。、！？；：）」』】》〉,.!?;:)]}…·%".IndexOf(c) >= 0;
