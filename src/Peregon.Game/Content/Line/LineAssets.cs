@@ -165,8 +165,8 @@ public sealed class LineAssets
         GreenLamp = Glow("signal_green", new Color(0.35f, 1f, 0.55f));
         RedLamp = Glow("signal_red", new Color(1f, 0.18f, 0.12f));
         DarkLens = new Material("signal_dark_lens") { color = new Color(0.08f, 0.09f, 0.1f), emission = new Color(0.04f, 0.04f, 0.05f) };
-        GreenHalo = new Material("halo_green", Shaders.Transparent) { mainTexture = Halo, color = new Color(0, 0, 0, 0.8f), emission = new Color(0.3f, 1f, 0.5f) };
-        RedHalo = new Material("halo_red", Shaders.Transparent) { mainTexture = Halo, color = new Color(0, 0, 0, 0.8f), emission = new Color(1f, 0.2f, 0.12f) };
+        GreenHalo = new Material("halo_green", Shaders.Transparent) { mainTexture = Halo, color = new Color(0, 0, 0, 1f), emission = new Color(0.3f, 1f, 0.5f) };
+        RedHalo = new Material("halo_red", Shaders.Transparent) { mainTexture = Halo, color = new Color(0, 0, 0, 1f), emission = new Color(1f, 0.2f, 0.12f) };
         WarmHalo = new Material("halo_warm", Shaders.Transparent) { mainTexture = Halo, color = new Color(0, 0, 0, 0.9f), emission = new Color(1f, 0.85f, 0.6f) };
         WarmLamp = Glow("lamp_warm", new Color(1f, 0.9f, 0.7f));
         HazardMaterial = Baked("hazard", hazard, new Color(0.7f, 0.7f, 0.7f), 0.45f);

@@ -154,6 +154,8 @@ public static class StraightTunnelPiece
     {
         var o = new SceneObject(name, signal);
         o.Node.localPosition = new Vec3(-0.2f, up, 0);
+        // The renderer lights a whole mesh from each point light near it, so a strong signal light
+        // would tint the entire tunnel; the light stays faint and the glow carries the lamp's look.
         var l = o.AddComponent<LightSource>();
         l.kind = LightKind.Point;
         l.color = color;
@@ -184,7 +186,7 @@ public static class StraightTunnelPiece
     private static Mesh HaloMesh()
     {
         var b = new MeshBuilder();
-        const float r = 0.45f;
+        const float r = 0.75f;
         PieceMeshes.Quad(b, new Vec3(0.05f, -r, r), new Vec3(0.05f, r, r), new Vec3(0.05f, r, -r), new Vec3(0.05f, -r, -r), new Vec3(-1, 0, 0), LightBake.Flat(1),
             new Vec2(0, 1), new Vec2(0, 0), new Vec2(1, 0), new Vec2(1, 1));
         return b.Build("signal_halo");
