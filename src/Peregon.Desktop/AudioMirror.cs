@@ -70,9 +70,9 @@ public sealed class AudioMirror : IDisposable
             SoundEffect.Initialize();
             return new AudioMirror(log, true);
         }
-        catch (Exception e) when (e is NoAudioHardwareException or InstancePlayLimitException or DllNotFoundException
-                                      or TypeInitializationException or InvalidOperationException)
+        catch (Exception e)
         {
+            // NoAudioHardwareException as a rule, but whatever OpenAL fails with, the game is better off silent.
             log.Info($"audio: no output device, running silent ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})");
             return new AudioMirror(log, false);
         }

@@ -34,12 +34,13 @@ internal static class HeadlessRun
             return Program.ExitOk;
         }
 
-        var target = new HarnessScriptTarget(harness);
+        var harnessTarget = new HarnessScriptTarget(harness);
+        var target = new StopOnFailureTarget(harnessTarget);
         for (long i = 0; i < limit && !runtime.QuitRequested; i++)
         {
             script.Update(runtime.Clock.timeAsDouble, target);
             // A failed command stops the run: what follows it would act on the wrong state.
-            if (script.Errors.Count > 0 || target.QuitAsked || script.Finished) break;
+            if (script.Errors.Count > 0 || harnessTarget.QuitAsked || script.Finished) break;
             harness.Step();
         }
         runtime.Log.Info($"headless run ended after {harness.Frames} frames ({harness.GameSeconds:0.##} game seconds)");

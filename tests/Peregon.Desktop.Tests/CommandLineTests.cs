@@ -47,7 +47,7 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("wait 1\ntap Button\nfrobnicate\n", "line 3", "frobnicate")]
     [InlineData("wait x\n", "line 1", "seconds")]
-    [InlineData("# a comment\nwait 0.1\ntap NoSuchThing\nquit\n", "line 3", "NoSuchThing")]
+    [InlineData("# a comment\nwait 0.1\ntap NoSuchThing\ntap Button\nquit\n", "line 3", "NoSuchThing")]
     [InlineData("key NotAKey\n", "line 1", "NotAKey")]
     public void A_bad_script_exits_2_naming_its_line(string text, string line, string detail)
     {
@@ -55,6 +55,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(r.ExitCode == 2 && !r.TimedOut, r.Output);
         Assert.Contains(line, r.StdErr);
         Assert.Contains(detail, r.StdErr);
+        // Nothing runs after a bad line, nor at all when the script does not parse.
+        Assert.DoesNotContain("demo button clicked", r.StdOut);
     }
 
     [Theory]

@@ -181,3 +181,37 @@ public sealed class DemoWindowTests : IClassFixture<DemoWindowRun>
         Assert.InRange(hz, 1170, 1230);
     }
 }
+
+public sealed class WindowScriptTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-window-script-" + Guid.NewGuid().ToString("N")[..10]);
+
+    public WindowScriptTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    [SkippableFact]
+    public void A_failing_command_in_the_window_stops_it_with_exit_code_2_and_its_line()
+    {
+        Skip.If(XvfbDisplay.NotInstalledReason is not null, XvfbDisplay.NotInstalledReason);
+        using var display = new XvfbDisplay(640, 360);
+        Skip.IfNot(display.IsAvailable, display.WhyNot);
+        var script = Path.Combine(folder, "bad.script");
+        File.WriteAllText(script, "wait 0.2\ntap Button\ntap Nowhere\ntap Button\nwait 30\nquit\n");
+
+        var r = GameProcess.Run(["--scene", "demo", "--size", "640x360", "--data-dir", folder, "--script", script],
+            GameProcess.Env(display.Environment, new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "null" }), TimeSpan.FromSeconds(60));
+
+        Assert.True(r.ExitCode == 2 && !r.TimedOut, r.Output);
+        Assert.Contains("line 3", r.StdErr);
+        Assert.Contains("Nowhere", r.StdErr);
+        // The command before it ran; the one after it did not.
+        Assert.Contains("demo button clicked (1)", r.StdOut);
+        Assert.DoesNotContain("demo button clicked (2)", r.StdOut);
+    }
+}

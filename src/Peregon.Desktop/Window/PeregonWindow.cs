@@ -33,6 +33,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     private readonly InputMapper input = new(Key.F11, Key.F12);
 
     private WindowScriptTarget? scriptTarget;
+    private IScriptTarget? scriptActions;
     private SceneRenderer? scene;
     private UiRenderer? ui;
     private AudioMirror? audio;
@@ -99,7 +100,11 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         ui = new UiRenderer(GraphicsDevice, fonts);
         blit = new SpriteBatch(GraphicsDevice);
         audio = AudioMirror.Start(runtime.Log);
-        if (script is not null) scriptTarget = new WindowScriptTarget(runtime, file => pendingShots.Add(file));
+        if (script is not null)
+        {
+            scriptTarget = new WindowScriptTarget(runtime, file => pendingShots.Add(file));
+            scriptActions = new StopOnFailureTarget(scriptTarget);
+        }
         SyncScreen();
         var pp = GraphicsDevice.PresentationParameters;
         runtime.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {GraphicsDevice.Adapter.Description}, multisampling {pp.MultiSampleCount}");
@@ -129,9 +134,9 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         ApplyQuality();
         input.Update(runtime, IsActive);
 
-        if (script is not null && scriptTarget is not null && !scriptTarget.QuitAsked)
+        if (script is not null && scriptTarget is not null && scriptActions is not null && !scriptTarget.QuitAsked)
         {
-            script.Update(runtime.Clock.timeAsDouble, scriptTarget);
+            script.Update(runtime.Clock.timeAsDouble, scriptActions);
             if (script.Errors.Count > 0)
             {
                 Program.ReportScriptErrors(script, scriptPath);
