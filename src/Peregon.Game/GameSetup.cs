@@ -8,6 +8,7 @@ public static class GameSetup
 {
     public static void Register(Runtime runtime)
     {
+        GameStatics.ResetForLaunch();
         runtime.Scenes.Register(DemoScene.Name, 100, DemoScene.Build);
     }
 
