@@ -10,6 +10,7 @@ public static class GameSetup
     {
         GameStatics.ResetForLaunch();
         runtime.Scenes.Register(DemoScene.Name, 100, DemoScene.Build);
+        runtime.Scenes.Register(GeneralScene.Name, 10, GeneralScene.Build);
     }
 
     /// <summary>The scene a launch opens: the first of the scene list, or the demo while the game has none.</summary>

@@ -38,6 +38,8 @@ public sealed class Autopilot
     public float MarginKmh { get; init; } = 2f;
     /// <summary>The braking the driver plans with, below the strongest brake's 0.8 units/s².</summary>
     public float PlannedBraking { get; init; } = 0.6f;
+    /// <summary>Whether the end marker counts yet (it does once the turnaround is in place).</summary>
+    public Func<bool>? EndArmed { get; init; }
     /// <summary>True once the front has passed the end marker.</summary>
     public bool PastEnd { get; private set; }
     public string Position => last;
@@ -47,7 +49,7 @@ public sealed class Autopilot
     {
         float x = front.position.x;
         float v = speed();
-        if (endMarker is not null && x >= endMarker.position.x) PastEnd = true;
+        if (endMarker is not null && x >= endMarker.position.x && (EndArmed?.Invoke() ?? true)) PastEnd = true;
 
         float allowed = Limit(OpenLineKmh);
         foreach (var s in stretches)

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Peregon.Engine;
+using Peregon.Game.Content.Scenes;
+using Peregon.Game.Core;
+using Peregon.Game.Depot;
+using Peregon.Game.Rules;
+
+namespace Peregon.Testing.Drive;
+
+/// <summary>What a drive of a line came to; written as JSON by --report.</summary>
+public sealed class DriveReport
+{
+    public string model { get; set; } = "";
+    public int line { get; set; }
+    public bool finished { get; set; }
+    public int stationsPassed { get; set; }
+    public double gameSeconds { get; set; }
+    public long frames { get; set; }
+    public double wallSeconds { get; set; }
+    public double maxTrackDeviation { get; set; }
+    public double[] worstPlace { get; set; } = Array.Empty<double>();
+    public List<string> placements { get; set; } = new();
+    public bool pieceMovedUnderTrain { get; set; }
+
+    public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never });
+}
+
+/// <summary>
+/// Drives a line in the run scene with the autopilot, frame by frame, on a runtime the caller
+/// steps (the headless harness, or the window). The model and line are chosen the way the depot
+/// chooses them; the run starts on the line's start slots.
+/// </summary>
+public sealed class LineDrive
+{
+    private readonly Runtime runtime;
+    private readonly train_controller motion;
+    private readonly Node front;
+    private readonly final_result? result;
+    private readonly Stopwatch wall = Stopwatch.StartNew();
+    private readonly long startFrame;
+    private readonly double startSeconds;
+
+    public LineDrive(Runtime runtime, string model, int line)
+    {
+        this.runtime = runtime;
+        Model = model;
+        Line = line;
+        Control_angar.currentTrain = model;
+        var depot = runtime.FindComponent<Control_angar>();
+        if (depot is not null) depot.lineIndex = line;
+        motion = runtime.FindComponent<train_controller>() ?? throw new InvalidOperationException("the run scene has no train");
+        front = motion.Node.GetChild(2);
+        result = Find<final_result>();
+        Monitor = new DriveMonitor(runtime, front, motion.Node);
+
+        Node Marker(string name) => (runtime.Find(name) ?? FindInactive(name)
+            ?? throw new InvalidOperationException($"no marker \"{name}\"")).Node;
+        var stretches = new[]
+        {
+            new Autopilot.Stretch(Marker("stationStart"), Marker("stationEnd"), 50),
+            new Autopilot.Stretch(Marker("tunnelTurnStartLimit"), Marker("tunnelTurnEndLimit"), 35),
+            new Autopilot.Stretch(Marker("oborotStart"), Marker("oborotEnd"), 35),
+        };
+        float unitsPerKmh = model == "81-720" ? 15f / 100f : 16.5f / 100f;
+        EndMarker = Marker("overPoint");
+        Autopilot = new Autopilot(front, () => motion.expFloat, p => train_controller.controllerPosition = p, stretches, EndMarker, unitsPerKmh)
+        {
+            EndArmed = () => result is not null && result.Enabled,
+        };
+        startFrame = runtime.Clock.frameCount;
+        startSeconds = runtime.Clock.timeAsDouble;
+    }
+
+    public string Model { get; }
+    public int Line { get; }
+    public Autopilot Autopilot { get; }
+    public DriveMonitor Monitor { get; }
+    public Node EndMarker { get; }
+    public train_controller Motion => motion;
+    public Node Front => front;
+
+    /// <summary>The front has passed the end of the line and the train stands.</summary>
+    public bool Finished => Autopilot.PastEnd && motion.expFloat <= 0;
+
+    private T? Find<T>() where T : Component
+    {
+        var list = new List<T>();
+        runtime.FindComponents(list);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    private SceneObject? FindInactive(string name)
+    {
+        foreach (var s in runtime.Scenes.Loaded)
+        {
+            var o = s.FindAny(name);
+            if (o is not null) return o;
+        }
+        return null;
+    }
+
+    public void BeforeFrame() => Autopilot.Update();
+    public void AfterFrame() => Monitor.AfterFrame();
+
+    public DriveReport Report()
+    {
+        var m = Monitor;
+        return new DriveReport
+        {
+            model = Model,
+            line = Line,
+            finished = Finished,
+            stationsPassed = m.StationsPassed,
+            gameSeconds = Math.Round(runtime.Clock.timeAsDouble - startSeconds, 3),
+            frames = runtime.Clock.frameCount - startFrame,
+            wallSeconds = Math.Round(wall.Elapsed.TotalSeconds, 3),
+            maxTrackDeviation = Math.Round(m.MaxTrackDeviation, 4),
+            worstPlace = new double[] { Math.Round(m.WorstPlace.x, 2), Math.Round(m.WorstPlace.z, 2) },
+            placements = m.Placements.Select(p => $"{p.Piece} x={p.X:0.##} z={p.Z:0.##} frame={p.Frame}{(p.TrainOnIt ? " UNDER TRAIN" : "")}").ToList(),
+            pieceMovedUnderTrain = m.Placements.Any(p => p.TrainOnIt),
+        };
+    }
+
+    /// <summary>Boots the run scene headless and drives the whole line; at most <paramref name="maxGameSeconds"/>.</summary>
+    public static (DriveReport report, GameHarness harness) RunHeadless(string model, int line, int seed = 1, float maxGameSeconds = 3600, string? dataRoot = null)
+    {
+        var h = GameHarness.Boot(new HarnessOptions { Scene = GeneralScene.Name, Seed = seed, DataRoot = dataRoot });
+        var drive = new LineDrive(h.Runtime, model, line);
+        int limit = (int)(maxGameSeconds / h.FrameStep);
+        for (int i = 0; i < limit && !drive.Finished; i++)
+        {
+            drive.BeforeFrame();
+            h.Step();
+            drive.AfterFrame();
+        }
+        return (drive.Report(), h);
+    }
+}
