@@ -1,0 +1,34 @@
+using System.Globalization;
+
+namespace Peregon.Game.Rules;
+
+/// <summary>
+/// Texts that change only with a whole number (scores, passenger counts, distances), built once per
+/// value so that the per-frame read-outs allocate nothing. Main thread only, like everything else.
+/// </summary>
+internal sealed class CachedText
+{
+    private readonly string prefix;
+    private readonly string suffix;
+    private readonly Dictionary<int, string> byValue = new();
+
+    public CachedText(string prefix = "", string suffix = "")
+    {
+        this.prefix = prefix;
+        this.suffix = suffix;
+    }
+
+    /// <summary>The prefix, the number in decimal and the suffix.</summary>
+    public string For(int value)
+    {
+        if (!byValue.TryGetValue(value, out var text))
+        {
+            text = prefix + value.ToString(CultureInfo.InvariantCulture) + suffix;
+            byValue.Add(value, text);
+        }
+        return text;
+    }
+
+    /// <summary>Plain decimal numbers, shared by every read-out that shows only the number.</summary>
+    public static readonly CachedText Plain = new();
+}
