@@ -24,12 +24,14 @@ public static class Program
 
         Console.WriteLine("scenario          frames   wall s   frames/s   game s/wall s   bytes/frame");
         foreach (var (name, scene) in Scenarios.All)
-        {
-            var r = WholeRun.Measure(scene, frames);
-            Console.WriteLine($"{name,-16} {r.Frames,7} {r.WallSeconds,8:0.000} {r.FramesPerSecond,10:0} {r.GameSecondsPerWallSecond,15:0.0} {r.BytesPerFrame,13:0.0}");
-        }
+            Print(name, WholeRun.Measure(scene, frames));
+        foreach (var model in new[] { "81-717" })
+            Print($"line1 {model}", WholeRun.Drive(model, 1));
         return 0;
     }
+
+    private static void Print(string name, RunFigures r) =>
+        Console.WriteLine($"{name,-16} {r.Frames,7} {r.WallSeconds,8:0.000} {r.FramesPerSecond,10:0} {r.GameSecondsPerWallSecond,15:0.0} {r.BytesPerFrame,13:0.0}");
 }
 
 public static class Scenarios
@@ -46,6 +48,27 @@ public readonly record struct RunFigures(long Frames, double WallSeconds, double
 
 public static class WholeRun
 {
+    /// <summary>
+    /// The autopilot's drive of a whole line, headless. The first ten seconds (scene start, first
+    /// frames) are left out; the figures cover the rest of the drive to the stop past the end.
+    /// </summary>
+    public static RunFigures Drive(string model, int line)
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Scene = Peregon.Game.Content.Scenes.GeneralScene.Name });
+        var drive = new Peregon.Testing.Drive.LineDrive(h.Runtime, model, line);
+        void Frame() { drive.BeforeFrame(); h.Step(); drive.AfterFrame(); }
+        for (int i = 0; i < 600; i++) Frame();
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        double gameBefore = h.GameSeconds;
+        long frames = 0;
+        var sw = Stopwatch.StartNew();
+        while (!drive.Finished && frames < 400_000) { Frame(); frames++; }
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return new RunFigures(frames, sw.Elapsed.TotalSeconds, h.GameSeconds - gameBefore, bytes);
+    }
+
     /// <summary>Boots a scene, lets it settle, then steps it and counts wall time and bytes allocated on this thread.</summary>
     public static RunFigures Measure(string scene, int frames)
     {

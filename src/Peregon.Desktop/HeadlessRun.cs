@@ -26,6 +26,20 @@ internal static class HeadlessRun
             return Program.Fail(Program.ExitBadArguments, SceneChoice.UnknownMessage(runtime, scene));
         harness.LoadScene(scene);
 
+        if (options.Autopilot)
+        {
+            // As fast as the machine allows, until the train stands past the end of the line (an hour of game time at most).
+            var drive = AutopilotRun.Start(runtime, options);
+            long frames = options.Frames ?? (long)(3600 / harness.FrameStep);
+            for (long i = 0; i < frames && !drive.Finished && !runtime.QuitRequested; i++)
+            {
+                drive.BeforeFrame();
+                harness.Step();
+                drive.AfterFrame();
+            }
+            return AutopilotRun.Finish(drive, options, runtime.Log);
+        }
+
         long limit = options.Frames ?? (script is null ? LaunchOptions.DefaultHeadlessFrames : long.MaxValue);
         if (script is null)
         {

@@ -26,6 +26,8 @@ public sealed record LaunchOptions
     public string? Model { get; init; }
     public int? Line { get; init; }
     public string? ReportPath { get; init; }
+    /// <summary>Game frames per window frame: the window runs the game this many times faster than real time.</summary>
+    public int TimeScale { get; init; } = 1;
 
     /// <summary>Smallest and largest window edge accepted by --size.</summary>
     public const int MinEdge = 64, MaxEdge = 16384;

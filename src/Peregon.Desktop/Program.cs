@@ -26,9 +26,10 @@ public static class Program
         var model = new Option<string>("--model") { Description = "Train model for the autopilot", HelpName = "ID" };
         var line = new Option<int?>("--line") { Description = "Line for the autopilot", HelpName = "N" };
         var report = new Option<string>("--report") { Description = "Write the autopilot's JSON report to FILE", HelpName = "FILE" };
+        var timeScale = new Option<int?>("--time-scale") { Description = "In the window, run the game N times faster than real time (1 to 100)", HelpName = "N" };
 
         var root = new RootCommand("Peregon: drive a metro train through the tunnels from station to station.");
-        foreach (var o in new Option[] { dataDir, size, fullscreen, headless, frames, script, seed, scene, autopilot, model, line, report })
+        foreach (var o in new Option[] { dataDir, size, fullscreen, headless, frames, script, seed, scene, autopilot, model, line, report, timeScale })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -43,6 +44,8 @@ public static class Program
             }
             var frameLimit = parse.GetValue(frames);
             if (frameLimit is < 0) return Fail(ExitBadArguments, $"--frames {frameLimit}: must not be negative");
+            var scale = parse.GetValue(timeScale);
+            if (scale is < 1 or > 100) return Fail(ExitBadArguments, $"--time-scale {scale}: must be 1 to 100");
             var dir = parse.GetValue(dataDir);
             if (dir is not null && dir.Trim().Length == 0) return Fail(ExitBadArguments, "--data-dir needs a folder");
 
@@ -61,6 +64,7 @@ public static class Program
                 Model = parse.GetValue(model),
                 Line = parse.GetValue(line),
                 ReportPath = parse.GetValue(report),
+                TimeScale = scale ?? 1,
             };
             return Launch(options);
         });
@@ -77,7 +81,10 @@ public static class Program
 
     public static int Launch(LaunchOptions options)
     {
-        if (options.Autopilot) Console.Error.WriteLine("peregon: autopilot is not available yet; running without it");
+        if (AutopilotRun.Check(options) is { } bad) return Fail(ExitBadArguments, bad);
+        if (options.Autopilot && options.Scene is not null && options.Scene != AutopilotRun.SceneFor(options))
+            return Fail(ExitBadArguments, $"--autopilot drives in the scene \"{AutopilotRun.SceneFor(options)}\", not \"{options.Scene}\"");
+        if (options.Autopilot) options = options with { Scene = AutopilotRun.SceneFor(options) };
 
         ScriptRunner? script = null;
         if (options.ScriptPath is not null)

@@ -78,12 +78,40 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void The_autopilot_options_are_accepted_and_say_it_is_not_there_yet()
+    public void A_headless_autopilot_drives_line_1_to_the_end_and_writes_its_report()
     {
-        var r = Run("--headless", "--scene", "demo", "--frames", "5", "--autopilot", "--model", "m1", "--line", "1",
-            "--report", Path.Combine(folder, "report.json"), "--seed", "42", "--data-dir", folder);
-        Assert.True(r.ExitCode == 0, r.Output);
-        Assert.Contains("autopilot is not available yet", r.StdErr);
+        string report = Path.Combine(folder, "r.json");
+        var r = GameProcess.Run(new[] { "--headless", "--autopilot", "--model", "81-717", "--line", "1", "--report", report, "--seed", "42", "--data-dir", folder },
+            timeout: TimeSpan.FromSeconds(240));
+        Assert.True(r.ExitCode == 0 && !r.TimedOut, r.Output);
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal("81-717", root.GetProperty("model").GetString());
+        Assert.Equal(1, root.GetProperty("line").GetInt32());
+        Assert.True(root.GetProperty("finished").GetBoolean());
+        Assert.Equal(10, root.GetProperty("stationsPassed").GetInt32());
+        Assert.InRange(root.GetProperty("maxTrackDeviation").GetDouble(), 0, 0.3);
+        Assert.True(root.GetProperty("frames").GetInt64() > 0);
+        foreach (var field in new[] { "gameSeconds", "wallSeconds" }) Assert.True(root.GetProperty(field).GetDouble() > 0, field);
+    }
+
+    [Theory]
+    [InlineData("--model 81-999", "not a train model")]
+    [InlineData("--line 7", "lines are 1 to 4")]
+    [InlineData("--scene demo", "drives in the scene \"general\"")]
+    public void Bad_autopilot_choices_are_refused(string args, string message)
+    {
+        var r = Run(new[] { "--headless", "--autopilot", "--data-dir", folder }.Concat(args.Split(' ')).ToArray());
+        Assert.True(r.ExitCode == 2, r.Output);
+        Assert.Contains(message, r.StdErr);
+    }
+
+    [Fact]
+    public void Autopilot_choices_without_the_autopilot_are_refused()
+    {
+        var r = Run("--headless", "--scene", "demo", "--model", "81-717", "--data-dir", folder);
+        Assert.True(r.ExitCode == 2, r.Output);
+        Assert.Contains("go with --autopilot", r.StdErr);
     }
 
     [Fact]

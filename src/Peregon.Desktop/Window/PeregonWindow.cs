@@ -44,6 +44,9 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     private bool resizing;
     private bool quitAfterDraw;
     private long frames;
+    private readonly LaunchOptions options;
+    private Peregon.Testing.Drive.LineDrive? drive;
+    private double finishedAt = double.NaN;
 
     public PeregonWindow(Runtime runtime, DesktopHost host, FontSet fonts, LaunchOptions options, string startScene, ScriptRunner? script)
     {
@@ -52,6 +55,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         this.fonts = fonts;
         this.startScene = startScene;
         this.script = script;
+        this.options = options;
         scriptPath = options.ScriptPath;
         frameLimit = options.Frames;
         startFullscreen = options.Fullscreen;
@@ -109,6 +113,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         runtime.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {GraphicsDevice.Adapter.Description}, multisampling {pp.MultiSampleCount}");
         runtime.Scenes.Load(startScene);
+        if (options.Autopilot) drive = AutopilotRun.Start(runtime, options);
     }
 
     protected override void UnloadContent()
@@ -147,7 +152,20 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         }
 
         float dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
-        runtime.Tick(dt);
+        for (int i = 0; i < options.TimeScale; i++)
+        {
+            drive?.BeforeFrame();
+            runtime.Tick(dt);
+            drive?.AfterFrame();
+        }
+        if (drive is not null && drive.Finished && double.IsNaN(finishedAt))
+        {
+            finishedAt = runtime.Clock.timeAsDouble;
+            int code = AutopilotRun.Finish(drive, options, runtime.Log);
+            if (code != Program.ExitOk) ExitCode = code;
+        }
+        // With a report asked for, the window closes a few seconds after the train has stopped.
+        if (options.ReportPath is not null && runtime.Clock.timeAsDouble - finishedAt > 3) quitAfterDraw = true;
         host.Tick();
         audio?.Update(runtime);
 

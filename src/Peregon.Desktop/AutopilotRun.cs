@@ -1,0 +1,46 @@
+using Peregon.Engine;
+using Peregon.Game.Content.Scenes;
+using Peregon.Testing.Drive;
+
+namespace Peregon.Desktop;
+
+/// <summary>The autopilot's side of the command line: which model and line, and where the report goes.</summary>
+internal static class AutopilotRun
+{
+    public const int ExitNotFinished = 3;
+    public static readonly string[] Models = { "81-717", "R143", "81-760", "81-720", "81-707", "81-717.6" };
+
+    /// <summary>Checks --model and --line; null when they are fine.</summary>
+    public static string? Check(LaunchOptions o)
+    {
+        if (!o.Autopilot) return o.Model is not null || o.Line is not null || o.ReportPath is not null ? "--model, --line and --report go with --autopilot" : null;
+        if (o.Model is not null && Array.IndexOf(Models, o.Model) < 0) return $"--model {o.Model}: not a train model (one of {string.Join(", ", Models)})";
+        if (o.Line is { } l && (l < 1 || l > 4)) return $"--line {l}: lines are 1 to 4";
+        return null;
+    }
+
+    public static string SceneFor(LaunchOptions o) => GeneralScene.Name;
+
+    public static LineDrive Start(Runtime runtime, LaunchOptions o) => new(runtime, o.Model ?? Models[0], o.Line ?? 1);
+
+    /// <summary>Writes the report if one was asked for; the exit code says whether the drive finished.</summary>
+    public static int Finish(LineDrive drive, LaunchOptions o, Log log)
+    {
+        var report = drive.Report();
+        if (o.ReportPath is not null)
+        {
+            try
+            {
+                string? dir = Path.GetDirectoryName(Path.GetFullPath(o.ReportPath));
+                if (dir is not null) Directory.CreateDirectory(dir);
+                File.WriteAllText(o.ReportPath, report.ToJson());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Program.Fail(Program.ExitBadArguments, $"cannot write the report {o.ReportPath}: {e.Message}");
+            }
+        }
+        log.Info($"autopilot: {report.model} line {report.line}, finished {report.finished}, {report.stationsPassed} stations, {report.gameSeconds:0} game s, max track deviation {report.maxTrackDeviation:0.###}");
+        return report.finished ? Program.ExitOk : ExitNotFinished;
+    }
+}
