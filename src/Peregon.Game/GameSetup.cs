@@ -9,6 +9,7 @@ public static class GameSetup
     public static void Register(Runtime runtime)
     {
         GameStatics.ResetForLaunch();
+        Publisher.AdManager.Bind(runtime);
         runtime.Scenes.Register(DemoScene.Name, 100, DemoScene.Build);
         runtime.Scenes.Register(GeneralScene.Name, 10, GeneralScene.Build);
     }

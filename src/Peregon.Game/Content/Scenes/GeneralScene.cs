@@ -68,7 +68,7 @@ public static class GeneralScene
 
         var depot = scene.Create("depot_controller").AddComponent<Control_angar>();
         depot.lineIndex = 1;
-        var info = infoBar.Object.AddComponent<information_bar>();
+        var info = infoText.Object.AddComponent<information_bar>();
         info.textForm = infoText;
         var lights = scene.Create("station_lights").AddComponent<light_and_sound_station>();
         var result = scene.Create("final_result").AddComponent<final_result>();
