@@ -197,14 +197,14 @@ public class TrainModelsTests : IClassFixture<DepotFixture>
         {
             float lowest = WorldVertices(car.Node.Find("wheels")!.Object.GetComponent<MeshView>()!).Min(p => p.y);
             Assert.True(MathF.Abs(lowest - railY) <= 0.05f, $"{car.Name}: wheels at {lowest}, rails at {railY}");
-            var body = Bounds(car.Node.Find("body")!.Object.GetComponent<MeshView>()!);
+            var body = Shell(car);
             Assert.InRange(body.min.y, railY + 0.4f, railY + 1.2f);
             Assert.InRange(body.max.y, railY + 3.4f, railY + 4.1f);
             Assert.InRange(body.Center.z, 40f - 0.05f, 40f + 0.05f);
         }
 
-        var headBody = Bounds(m.HeadCar.Node.Find("body")!.Object.GetComponent<MeshView>()!);
-        var trailBody = Bounds(m.TrailingCar.Node.Find("body")!.Object.GetComponent<MeshView>()!);
+        var headBody = Shell(m.HeadCar);
+        var trailBody = Shell(m.TrailingCar);
         // The head car's cab end is ahead: its lamps' glow and its headlight point along +x, its cab camera looks ahead and upright.
         var glow = Bounds(m.HeadCar.Node.Find("Plane (5)")!.Object.GetComponent<MeshView>()!);
         Assert.True(glow.Center.x > headBody.max.x - 0.8f, "the headlamps are on the nose");
@@ -317,6 +317,15 @@ public class TrainModelsTests : IClassFixture<DepotFixture>
             long triangles = views.Where(v => v.mesh is not null).Sum(v => (long)v.mesh!.subMeshes.Sum(s => s.Length) / 3);
             Assert.InRange(triangles, 5_000, 60_000);
         }
+    }
+
+    /// <summary>The bounds of a car's outside: its body and its cab end.</summary>
+    private static (Vec3 min, Vec3 max, Vec3 Center) Shell(SceneObject car)
+    {
+        var a = Bounds(car.Node.Find("body")!.Object.GetComponent<MeshView>()!);
+        var b = Bounds(car.Node.Find("nose")!.Object.GetComponent<MeshView>()!);
+        Vec3 lo = Vec3.Min(a.min, b.min), hi = Vec3.Max(a.max, b.max);
+        return (lo, hi, (lo + hi) * 0.5f);
     }
 
     private static IEnumerable<Node> AllLeaves(SceneObject car, string group)

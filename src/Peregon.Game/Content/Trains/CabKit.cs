@@ -138,10 +138,10 @@ public static class CabKit
     public static Mesh Stick(string name, Color grip, Color shaft)
     {
         var b = new MeshBuilder();
-        Vec3 top = new(0.03f, 0.13f, 0);
+        Vec3 top = new(0.03f, 0.16f, 0);
         Shapes.Cylinder(b, new Vec3(0, -0.005f, 0), new Vec3(0, 0.03f, 0), 0.03f, 10, grip, false, true, 0.2f, 0.018f);
         Shapes.Cylinder(b, new Vec3(0, 0.02f, 0), top, 0.01f, 8, shaft, false, false, 0.2f);
-        Shapes.Cylinder(b, top + new Vec3(0, 0, -0.055f), top + new Vec3(0, 0, 0.055f), 0.018f, 10, grip, true, true, 0.25f);
+        Shapes.Cylinder(b, top + new Vec3(0, 0, -0.06f), top + new Vec3(0, 0, 0.06f), 0.021f, 10, grip, true, true, 0.25f);
         return b.Build(name);
     }
 

@@ -60,6 +60,8 @@ public sealed class BodyLoft
     public float LiningFrom = 1.1f;
     /// <summary>Lining beyond this x belongs to the cab, the rest to the saloon.</summary>
     public float PartitionX = float.MaxValue;
+    /// <summary>Outside cells beyond this x go to the nose's own mesh (see <see cref="Build"/>).</summary>
+    public float NoseFromX = float.MaxValue;
     public float CreaseAngle = 38f;
     public int RoofSlot, CeilingSlot, CabCeilingSlot, BottomSlot, GlassSlot, RubberSlot;
     /// <summary>Vertex colour of the outside by position and normal (default: a soft top light).</summary>
@@ -142,10 +144,13 @@ public sealed class BodyLoft
     }
 
     /// <summary>
-    /// Writes the skin into <paramref name="outer"/>, the lining into <paramref name="cabLining"/> or
-    /// <paramref name="saloonLining"/> (by x), and the window glass into <paramref name="glass"/>.
+    /// Writes the skin into <paramref name="body"/> (the cab end beyond <see cref="NoseFromX"/> into
+    /// <paramref name="nose"/>), the lining into <paramref name="cabLining"/> or <paramref name="saloonLining"/>
+    /// (by x), and the window glass into <paramref name="glass"/>. The nose is kept apart because the
+    /// renderer lights each mesh from its lights as seen from the mesh's middle: the cab lamp, inside
+    /// the body, must not seem to shine on the outside of the cab end.
     /// </summary>
-    public void Build(MeshBuilder outer, MeshBuilder? cabLining, MeshBuilder? saloonLining, MeshBuilder? glass)
+    public void Build(MeshBuilder body, MeshBuilder nose, MeshBuilder? cabLining, MeshBuilder? saloonLining, MeshBuilder? glass)
     {
         ys = Dedupe(Heights, 0.004f);
         loop.Clear();
@@ -234,6 +239,7 @@ public sealed class BodyLoft
                 if (faceN[c].sqrMagnitude == 0) continue;
                 var look = looks[c];
                 var cell = cells[c];
+                var outer = cell.X > NoseFromX ? nose : body;
                 (int gi, int gj)[] corners = { (i, j), (i, j + 1), (i + 1, j + 1), (i + 1, j) };
                 if (look.Kind == CellKind.Solid)
                 {
@@ -315,8 +321,8 @@ public sealed class BodyLoft
             }
 
         // Caps: the roof's flat top and the underside.
-        Cap(outer, nS - 1, up: true, RoofSlot, outerTint, offset: 0);
-        Cap(outer, 0, up: false, BottomSlot, outerTint, offset: 0);
+        Cap(body, nS - 1, up: true, RoofSlot, outerTint, offset: 0);
+        Cap(body, 0, up: false, BottomSlot, outerTint, offset: 0);
         if (saloonLining is not null || cabLining is not null)
         {
             // The ceiling's middle, split at the partition.

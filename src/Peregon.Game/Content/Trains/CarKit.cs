@@ -144,6 +144,8 @@ public sealed class CarAssembly
     public CarFrame Frame { get; }
     public BodyLoft Loft { get; }
     public MeshBuilder Body { get; } = new();
+    /// <summary>The outside of the cab end, drawn as its own mesh (see <see cref="BodyLoft.Build"/>); front details go here.</summary>
+    public MeshBuilder Nose { get; } = new();
     public MeshBuilder Glass { get; } = new();
     public MeshBuilder Saloon { get; } = new();
     public MeshBuilder Cab { get; } = new();
@@ -155,6 +157,9 @@ public sealed class CarAssembly
     private const float Wall = 0.08f;
 
     public float InnerHalf => Design.HalfWidth - Wall;
+
+    /// <summary>Where the cab lamp hangs along the car: over the space behind the driver's seat.</summary>
+    public float LampX => (Design.PartitionX + Design.Nose - Design.EyeBack) / 2 + 0.2f;
 
     public static BodyLoft MakeLoft(CarDesign d)
     {
@@ -256,7 +261,12 @@ public sealed class CarAssembly
     public void BuildShell()
     {
         var d = Design;
-        Loft.Build(Body, Cab, Saloon, Glass);
+        // The cab lamp lights only meshes whose bounds hold it (its range is short): the cab, and the
+        // body, which it can only light from behind. The nose starts clear ahead of it.
+        float frontStart = float.MaxValue;
+        foreach (var y in Loft.Heights) frontStart = MathF.Min(frontStart, d.FrontSide[y]);
+        Loft.NoseFromX = MathF.Min(LampX + 0.6f, frontStart - 0.05f);
+        Loft.Build(Body, Nose, Cab, Saloon, Glass);
         float xp = d.PartitionX;
         float zin = InnerHalf;
         // Saloon floor and the cab floor (following the nose).
@@ -276,7 +286,8 @@ public sealed class CarAssembly
         foreach (float s in new[] { -1f, 1f })
         {
             float z = s * (d.HalfWidth + 0.012f);
-            Shapes.Box(Body, new Vec3(0, d.CantY + 0.02f, z), new Vec3(d.Length / 2 - 0.3f, 0, 0), new Vec3(0, 0.018f, 0), new Vec3(0, 0, 0.014f), Color.white, 0.2f);
+            float g0 = -d.Length / 2 + 0.3f, g1 = d.FrontSide[d.CantY] - 0.1f;
+            Shapes.Box(Body, new Vec3((g0 + g1) / 2, d.CantY + 0.02f, z), new Vec3((g1 - g0) / 2, 0, 0), new Vec3(0, 0.018f, 0), new Vec3(0, 0, 0.014f), Color.white, 0.2f);
             foreach (var x in d.DoorCentres)
                 Shapes.Box(Body, new Vec3(x, d.DoorTop + 0.05f, z), new Vec3(d.DoorWidth / 2 + 0.08f, 0, 0), new Vec3(0, 0.012f, 0), new Vec3(0, 0, 0.02f), Color.white, 0.2f);
         }
@@ -520,7 +531,7 @@ public sealed class CarAssembly
         Shapes.Cylinder(Cab, new Vec3(eyeX - 0.08f, f, zd), new Vec3(eyeX - 0.08f, f + 0.02f, zd), 0.22f, 10, Color.white, false, true);
 
         // The cab lamp on the ceiling.
-        float lampX = (d.PartitionX + eyeX) / 2 + 0.2f;
+        float lampX = LampX;
         float cy = CeilingAt(0);
         Cab.Slot(CabSlot.Metal);
         Shapes.Cylinder(Cab, new Vec3(lampX, cy + 0.005f, 0), new Vec3(lampX, cy - 0.04f, 0), 0.16f, 14, Color.white, false, true);
@@ -697,6 +708,7 @@ public sealed class CarAssembly
     public void Finish(bool withCab)
     {
         Frame.AddMesh("body", Body, Look.Outer);
+        Frame.AddMesh("nose", Nose, Look.Outer);
         Frame.AddMesh("glass", Glass, Look.Outer);
         Frame.AddMesh("saloon", Saloon, Look.Saloon);
         if (withCab) Frame.AddMesh("cab", Cab, Look.Cab);

@@ -259,7 +259,7 @@ public static class Liveries
             {
                 float dx = (x + 0.5f) / s * 2 - 1, dy = (y + 0.5f) / s * 2 - 1;
                 float r = MathF.Sqrt(dx * dx + dy * dy);
-                float a = MathF.Pow(MathF.Max(0, 1 - r), 2.2f);
+                float a = MathF.Pow(MathF.Max(0, 1 - r), 1.6f);
                 t.SetPixel(x, y, new Color(1, 1, 1, a));
             }
         t.Apply();

@@ -111,9 +111,10 @@ public static class Model707
         FrontKit.Handrail(a, 0.85f, 1.25f, 1.7f);
         FrontKit.Wiper(a, -0.15f, -0.5f, 2.2f, 2.24f);
         FrontKit.Wiper(a, 0.5f, 0.15f, 2.2f, 2.24f);
-        b.Slot(OuterSlot.Under);
+        var nb = a.Nose;
+        nb.Slot(OuterSlot.Under);
         float nose = d.FrontNose[d.SoleY];
-        Shapes.Block(b, new Vec3(nose - 0.6f, 0.66f, -1.0f), new Vec3(nose - 0.02f, d.SoleY, 1.0f), Color.white, 0.3f);
+        Shapes.Block(nb, new Vec3(nose - 0.6f, 0.66f, -1.0f), new Vec3(nose - 0.02f, d.SoleY, 1.0f), Color.white, 0.3f);
         // Rain strips over the windscreens and roof vents in a row.
         FrontKit.Panel(a, OuterSlot.Metal, -0.62f, 0.62f, 2.84f, 2.87f, 0.014f, 8);
         b.Slot(OuterSlot.Roof);
@@ -138,7 +139,7 @@ public static class Model707
         var pivot = a.Frame.Add("controller_707", new Pose(top + new Vec3(0, 0.025f, 0), Quat.Euler(0, 180f - NeutralTurn, 0)));
         var handle = new SceneObject("handle707", pivot);
         handle.Node.localRotation = Quat.Euler(-180f, NeutralTurn, HandleTilt);
-        var lever = CabKit.Lever("707_lever_upright", new Vec3(1, 0, 0), Vec3.up, 0.17f, new Color(0.1f, 0.1f, 0.1f), new Color(0.72f, 0.72f, 0.7f));
+        var lever = CabKit.Lever("707_lever_upright", new Vec3(1, 0, 0), Vec3.up, 0.2f, new Color(0.55f, 0.08f, 0.06f), new Color(0.85f, 0.85f, 0.83f));
         var fixedPart = Quat.Euler(-180f, 0, HandleTilt);
         var m = new MeshBuilder();
         Shapes.Place(m, lever, new Pose(Vec3.zero, fixedPart.inverse));

@@ -28,7 +28,7 @@ public static class Model717
             Wall = new Color(0.86f, 0.81f, 0.68f),
             Ceiling = new Color(0.93f, 0.91f, 0.84f),
             Floor = new Color(0.45f, 0.38f, 0.32f),
-            Seat = new Color(0.44f, 0.2f, 0.13f),
+            Seat = new Color(0.38f, 0.18f, 0.12f),
             Partition = new Color(0.8f, 0.76f, 0.64f),
             FloorTexture = Liveries.Floor("717_floor"),
             CabWall = new Color(0.52f, 0.64f, 0.6f),
@@ -110,11 +110,12 @@ public static class Model717
         FrontKit.Handrail(a, 0.93f, 1.25f, 1.75f);
         FrontKit.Panel(a, OuterSlot.Band, 0.5f, 0.78f, 2.7f, 2.84f, 0.012f, 3);
         // The buffer beam and the skirt under the cab.
-        b.Slot(OuterSlot.Under);
+        var nb = a.Nose;
+        nb.Slot(OuterSlot.Under);
         float nose = d.FrontNose[d.SoleY];
-        Shapes.Block(b, new Vec3(nose - 0.7f, 0.62f, -1.05f), new Vec3(nose - 0.02f, d.SoleY, 1.05f), Color.white, 0.3f);
-        b.Slot(OuterSlot.Rubber);
-        Shapes.Block(b, new Vec3(nose - 0.05f, 0.88f, -0.9f), new Vec3(nose + 0.04f, 1.02f, 0.9f), Color.white, 0.3f);
+        Shapes.Block(nb, new Vec3(nose - 0.7f, 0.62f, -1.05f), new Vec3(nose - 0.02f, d.SoleY, 1.05f), Color.white, 0.3f);
+        nb.Slot(OuterSlot.Rubber);
+        Shapes.Block(nb, new Vec3(nose - 0.05f, 0.88f, -0.9f), new Vec3(nose + 0.04f, 1.02f, 0.9f), Color.white, 0.3f);
         // Roof vents along the car.
         b.Slot(OuterSlot.Metal);
         for (float x = -n + 2f; x < d.PartitionX - 0.5f; x += 3.2f)
@@ -130,7 +131,7 @@ public static class Model717
         var pivot = a.Frame.Add("controller_717", new Pose(top, Quat.LookRotation(Vec3.up, new Vec3(1, 0, 0))));
         var handle = new SceneObject("handle", pivot);
         handle.Node.localRotation = Quat.Euler(0, 0, 0);
-        CabKit.Show(handle, CabKit.Lever("717_handle", new Vec3(0, -1, 0), new Vec3(0, 0, 1), 0.19f, new Color(0.08f, 0.08f, 0.08f), new Color(0.7f, 0.7f, 0.72f)), a.Look);
+        CabKit.Show(handle, CabKit.Lever("717_handle", new Vec3(0, -1, 0), new Vec3(0, 0, 1), 0.24f, new Color(0.1f, 0.1f, 0.1f), new Color(0.85f, 0.86f, 0.88f)), a.Look);
         return handle.Node;
     }
 }

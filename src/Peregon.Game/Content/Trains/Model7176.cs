@@ -55,7 +55,7 @@ public static class Model7176
             FrontPlan = BodyLoft.Superellipse(3.0f),
             FrontSamples = 22,
             FrontFeatures = new[] { 0.85f, 0.95f, 0.4f, 0.72f },
-            ExtraHeights = new[] { 1.35f, 1.55f, 1.8f, 1.9f, 2.02f, 2.95f, 3.05f, 1.2f, 1.62f },
+            ExtraHeights = new[] { 1.3f, 1.35f, 1.55f, 1.8f, 1.9f, 2.02f, 2.95f, 3.05f, 1.2f, 1.62f },
             Livery = c =>
             {
                 if (c.Y > 3.03f) return OuterSlot.Roof;
@@ -69,6 +69,8 @@ public static class Model7176
                 if (c.Within(-0.95f, 0.95f, 1.9f, 3.05f)) return new CellLook(CellKind.Solid, OuterSlot.Mask, CabSlot.Wall);
                 if (c.Within(-0.72f, 0.72f, 1.35f, 1.55f)) return new CellLook(CellKind.Solid, OuterSlot.Mask, CabSlot.Wall);
                 if (c.Y > 1.8f && c.Y < 1.9f) return new CellLook(CellKind.Solid, OuterSlot.Stripe, CabSlot.Wall);
+                // The moulded front is slate below the lamps.
+                if (c.Y < 1.3f) return new CellLook(CellKind.Solid, OuterSlot.Band, CabSlot.Wall);
                 return null;
             },
             DriverZ = -0.1f,
@@ -115,11 +117,12 @@ public static class Model7176
         FrontKit.Wiper(a, 0.6f, 0.05f, 2.08f, 2.14f);
         FrontKit.Handrail(a, -0.9f, 1.2f, 1.65f);
         FrontKit.Handrail(a, 0.9f, 1.2f, 1.65f);
-        b.Slot(OuterSlot.Under);
+        var nb = a.Nose;
+        nb.Slot(OuterSlot.Under);
         float nose = d.FrontNose[d.SoleY];
-        Shapes.Block(b, new Vec3(nose - 0.65f, 0.6f, -1.1f), new Vec3(nose - 0.04f, d.SoleY, 1.1f), Color.white, 0.3f);
-        b.Slot(OuterSlot.Paint);
-        Shapes.Block(b, new Vec3(nose - 0.12f, 0.62f, -1.12f), new Vec3(nose + 0.02f, 0.8f, 1.12f), Color.white, 0.3f);
+        Shapes.Block(nb, new Vec3(nose - 0.65f, 0.6f, -1.1f), new Vec3(nose - 0.04f, d.SoleY, 1.1f), Color.white, 0.3f);
+        nb.Slot(OuterSlot.Paint);
+        Shapes.Block(nb, new Vec3(nose - 0.12f, 0.62f, -1.12f), new Vec3(nose + 0.02f, 0.8f, 1.12f), Color.white, 0.3f);
         b.Slot(OuterSlot.Metal);
         for (float x = -n + 2f; x < d.PartitionX - 0.5f; x += 3.2f)
             Shapes.Block(b, new Vec3(x, d.RoofY - 0.02f, -0.35f), new Vec3(x + 0.9f, d.RoofY + 0.06f, 0.35f), Color.white, 0.3f);
@@ -140,7 +143,7 @@ public static class Model7176
         var pivot = a.Frame.Add("controller_8p6", new Pose(top + new Vec3(NeutralX, 0, 0), Quat.Euler(0, 180, 0)));
         var handle = new SceneObject("handle8p6", pivot);
         handle.Node.localPosition = new Vec3(NeutralX, 0, 0);
-        CabKit.Show(handle, CabKit.Stick("8p6_handle", new Color(0.7f, 0.1f, 0.08f), new Color(0.62f, 0.63f, 0.65f)), a.Look);
+        CabKit.Show(handle, CabKit.Stick("8p6_handle", new Color(0.75f, 0.1f, 0.08f), new Color(0.8f, 0.81f, 0.83f)), a.Look);
         return handle.Node;
     }
 }

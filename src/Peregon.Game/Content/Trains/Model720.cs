@@ -115,14 +115,15 @@ public static class Model720
         FrontKit.Panel(a, OuterSlot.Stripe, -0.99f, 0.99f, 1.75f, 1.88f, 0.004f, 8);
         // A turquoise chevron below the lamps, and an angular skirt.
         FrontKit.Panel(a, OuterSlot.Stripe, -0.3f, 0.3f, 1.2f, 1.3f, 0.006f, 4);
-        b.Slot(OuterSlot.Under);
+        var nb = a.Nose;
+        nb.Slot(OuterSlot.Under);
         float nose = d.FrontNose[d.SoleY];
         var pts = new[] { new Vec3(nose - 0.7f, 0.58f, -1.25f), new Vec3(nose - 0.25f, 0.58f, -0.9f), new Vec3(nose - 0.02f, 0.58f, -0.5f), new Vec3(nose - 0.02f, 0.58f, 0.5f), new Vec3(nose - 0.25f, 0.58f, 0.9f), new Vec3(nose - 0.7f, 0.58f, 1.25f) };
         for (int i = 0; i + 1 < pts.Length; i++)
         {
             Vec3 p0 = pts[i], p1 = pts[i + 1];
             Vec3 out0 = Vec3.Cross(Vec3.up, p1 - p0);
-            Shapes.Quad(b, p0, p0 with { y = d.SoleY + 0.02f }, p1 with { y = d.SoleY + 0.02f }, p1, -out0, new Color(0.9f, 0.9f, 0.9f), 0.2f);
+            Shapes.Quad(nb, p0, p0 with { y = d.SoleY + 0.02f }, p1 with { y = d.SoleY + 0.02f }, p1, -out0, new Color(0.9f, 0.9f, 0.9f), 0.2f);
         }
         b.Slot(OuterSlot.Roof);
         for (float x = -d.Length / 2 + 2.5f; x < d.PartitionX - 1f; x += 5f)
@@ -147,7 +148,7 @@ public static class Model720
         var pivot = a.Frame.Add("controller_720", new Pose(pivotAt, Quat.Euler(0, 180, 0)));
         var handle = new SceneObject("handle720", pivot);
         handle.Node.localPosition = new Vec3(NeutralX, NeutralY, 0);
-        CabKit.Show(handle, CabKit.Stick("720_handle", new Color(0.12f, 0.12f, 0.12f), new Color(0.62f, 0.63f, 0.65f)), a.Look);
+        CabKit.Show(handle, CabKit.Stick("720_handle", new Color(0.95f, 0.62f, 0.1f), new Color(0.8f, 0.81f, 0.83f)), a.Look);
         return handle.Node;
     }
 }

@@ -60,7 +60,7 @@ public static class Model760
             FrontPlan = BodyLoft.Superellipse(2.3f),
             FrontSamples = 26,
             FrontFeatures = new[] { 0.45f, 0.8f, 0.93f },
-            ExtraHeights = new[] { 1.45f, 1.65f, 1.8f, 1.9f, 2.05f, 3.15f, 3.3f, 2.6f },
+            ExtraHeights = new[] { 1.42f, 1.45f, 1.65f, 1.8f, 1.9f, 2.05f, 3.15f, 3.3f, 2.6f },
             Livery = c =>
             {
                 if (c.Y > 3.0f) return OuterSlot.Roof;
@@ -74,6 +74,8 @@ public static class Model760
                 if (c.Within(-0.97f, 0.97f, 1.9f, 3.3f)) return new CellLook(CellKind.Solid, OuterSlot.Mask, CabSlot.Wall);
                 if (c.Within(-0.8f, 0.8f, 1.45f, 1.65f)) return new CellLook(CellKind.Solid, OuterSlot.Mask, CabSlot.Wall);
                 if (c.Y > 1.8f && c.Y < 1.9f) return new CellLook(CellKind.Solid, OuterSlot.Stripe, CabSlot.Wall);
+                // A dark blue chin under the lamps.
+                if (c.Y < 1.42f && MathF.Abs(c.U) < 0.9f) return new CellLook(CellKind.Solid, OuterSlot.Band, CabSlot.Wall);
                 return null;
             },
             DriverZ = 0.15f,
@@ -114,16 +116,17 @@ public static class Model760
         FrontKit.Wiper(a, -0.05f, -0.6f, 2.12f, 2.2f);
         FrontKit.Wiper(a, 0.6f, 0.05f, 2.12f, 2.2f);
         // The rounded skirt under the nose.
-        b.Slot(OuterSlot.Paint);
+        var nb = a.Nose;
+        nb.Slot(OuterSlot.Paint);
         float nose = d.FrontNose[d.SoleY];
         for (int i = 0; i < 8; i++)
         {
             float z0 = -1.2f + 2.4f * i / 8, z1 = -1.2f + 2.4f * (i + 1) / 8;
             float x0 = nose - 0.05f - 0.5f * (z0 / 1.2f) * (z0 / 1.2f), x1 = nose - 0.05f - 0.5f * (z1 / 1.2f) * (z1 / 1.2f);
-            Shapes.Quad(b, new Vec3(x0, 0.6f, z0), new Vec3(x0, d.SoleY, z0), new Vec3(x1, d.SoleY, z1), new Vec3(x1, 0.6f, z1), new Vec3(1, 0, 0), new Color(0.85f, 0.85f, 0.85f), 0.25f);
+            Shapes.Quad(nb, new Vec3(x0, 0.6f, z0), new Vec3(x0, d.SoleY, z0), new Vec3(x1, d.SoleY, z1), new Vec3(x1, 0.6f, z1), new Vec3(1, 0, 0), new Color(0.85f, 0.85f, 0.85f), 0.25f);
         }
-        b.Slot(OuterSlot.Under);
-        Shapes.Block(b, new Vec3(nose - 0.9f, 0.58f, -1.25f), new Vec3(nose - 0.3f, 0.64f, 1.25f), Color.white);
+        nb.Slot(OuterSlot.Under);
+        Shapes.Block(nb, new Vec3(nose - 0.9f, 0.58f, -1.25f), new Vec3(nose - 0.3f, 0.64f, 1.25f), Color.white);
         b.Slot(OuterSlot.Roof);
         for (float x = -d.Length / 2 + 2f; x < d.PartitionX - 1f; x += 4.5f)
             Shapes.Block(b, new Vec3(x, d.RoofY - 0.04f, -0.55f), new Vec3(x + 2.2f, d.RoofY + 0.12f, 0.55f), new Color(0.92f, 0.92f, 0.92f), 0.3f);

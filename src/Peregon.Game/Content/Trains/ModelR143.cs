@@ -119,12 +119,13 @@ public static class ModelR143
         FrontKit.Handrail(a, 0.3f, 1.4f, 1.9f);
         FrontKit.Wiper(a, 0.35f, 0.7f, 2.1f, 2.12f);
         FrontKit.Wiper(a, -0.7f, -0.35f, 2.1f, 2.12f);
-        b.Slot(OuterSlot.Steel);
+        var nb = a.Nose;
+        nb.Slot(OuterSlot.Steel);
         float nose = d.FrontNose[d.SoleY];
-        Shapes.Block(b, new Vec3(nose - 0.5f, 0.7f, -1.2f), new Vec3(nose + 0.08f, d.SoleY + 0.02f, 1.2f), new Color(0.85f, 0.85f, 0.85f), 0.3f, uvScale: 1f);
-        b.Slot(OuterSlot.Rubber);
+        Shapes.Block(nb, new Vec3(nose - 0.5f, 0.7f, -1.2f), new Vec3(nose + 0.08f, d.SoleY + 0.02f, 1.2f), new Color(0.85f, 0.85f, 0.85f), 0.3f, uvScale: 1f);
+        nb.Slot(OuterSlot.Rubber);
         for (int i = 0; i < 4; i++)
-            Shapes.Block(b, new Vec3(nose + 0.08f, 0.74f + i * 0.06f, -1.1f), new Vec3(nose + 0.1f, 0.76f + i * 0.06f, 1.1f), Color.white);
+            Shapes.Block(nb, new Vec3(nose + 0.08f, 0.74f + i * 0.06f, -1.1f), new Vec3(nose + 0.1f, 0.76f + i * 0.06f, 1.1f), Color.white);
         // Roof: air-conditioning housings.
         b.Slot(OuterSlot.Roof);
         foreach (float x in new[] { -d.Length / 4, d.Length / 4 - 0.8f })

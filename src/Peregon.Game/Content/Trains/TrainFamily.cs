@@ -117,7 +117,9 @@ public static class TrainFamily
         cabLight.kind = LightKind.Point;
         cabLight.color = new Color(1f, 0.93f, 0.8f);
         cabLight.intensity = 0.9f;
-        cabLight.range = 3.2f;
+        // Short: the renderer gives a point light to every mesh its range reaches, lighting it as if
+        // from the light towards the mesh's middle, so only the cab's own meshes should be in reach.
+        cabLight.range = 0.5f;
         var lens = new SceneObject("glow", cabLightObj);
         var lb = new MeshBuilder();
         Shapes.Disc(lb, Vec3.zero, -Vec3.up, 0.13f, 14, Color.white, 0);
@@ -237,7 +239,7 @@ public static class TrainFamily
             Shapes.Disc(b, c + n * 0.012f, n, l.Radius * 0.8f, 16, Color.white, 0);
             b.Slot(1);
             var (u, v) = Shapes.Basis(n);
-            float s = l.Radius * 3.2f;
+            float s = l.Radius * 5f;
             Vec3 f = c + n * 0.03f;
             b.Tint(Color.white);
             int i0 = b.Vertex(f - u * s - v * s, n, new Vec2(0, 1)), i1 = b.Vertex(f - u * s + v * s, n, new Vec2(0, 0));
@@ -285,7 +287,7 @@ public static class FrontKit
     public static void Lamp(CarAssembly a, Lamp l, int lensSlot)
     {
         var (c, n) = LampFace(a, l);
-        var b = a.Body;
+        var b = a.Nose;
         b.Slot(OuterSlot.Chrome);
         Shapes.Cylinder(b, c - n * 0.05f, c + n * 0.005f, l.Radius * 1.18f, 16, Color.white, false, false, 0.15f);
         Shapes.Ring(b, c + n * 0.005f, n, l.Radius * 0.98f, l.Radius * 1.18f, 16, Color.white, 0.1f);
@@ -296,7 +298,7 @@ public static class FrontKit
     /// <summary>A panel lying on the cab end between ζ0..ζ1 and y0..y1, raised by <paramref name="lift"/>.</summary>
     public static void Panel(CarAssembly a, int slot, float z0, float z1, float y0, float y1, float lift = 0.01f, int steps = 6)
     {
-        var b = a.Body;
+        var b = a.Nose;
         b.Slot(slot);
         for (int i = 0; i < steps; i++)
         {
@@ -309,7 +311,7 @@ public static class FrontKit
     /// <summary>A windscreen wiper resting along the bottom of a windscreen.</summary>
     public static void Wiper(CarAssembly a, float zPivot, float zTip, float yPivot, float yTip)
     {
-        var b = a.Body;
+        var b = a.Nose;
         b.Slot(OuterSlot.Rubber);
         Vec3 p0 = a.Loft.Point(BodySide.Front, zPivot, yPivot) + a.Loft.Normal(BodySide.Front, zPivot, yPivot) * 0.03f;
         Vec3 p1 = a.Loft.Point(BodySide.Front, zTip, yTip) + a.Loft.Normal(BodySide.Front, zTip, yTip) * 0.03f;
@@ -319,7 +321,7 @@ public static class FrontKit
     /// <summary>A grab rail on the cab end.</summary>
     public static void Handrail(CarAssembly a, float zeta, float y0, float y1)
     {
-        var b = a.Body;
+        var b = a.Nose;
         b.Slot(OuterSlot.Chrome);
         Vec3 n0 = a.Loft.Normal(BodySide.Front, zeta, y0), n1 = a.Loft.Normal(BodySide.Front, zeta, y1);
         Vec3 p0 = a.Loft.Point(BodySide.Front, zeta, y0), p1 = a.Loft.Point(BodySide.Front, zeta, y1);
