@@ -1,4 +1,5 @@
 using Peregon.Engine;
+using Peregon.Game.Ambience;
 using Peregon.Game.Content.Depot;
 using Peregon.Game.Content.Trains;
 
@@ -79,6 +80,7 @@ public class TrainModelsTests : IClassFixture<DepotFixture>
             Assert.False(cam.Object.ActiveSelf, "train cameras wait hidden until a view shows them");
         }
         Assert.Same(n.Find(cabCam)!.Object, refs.CabCamera);
+        Assert.NotNull(refs.CabCamera.GetComponent<camera_effects>());
         Assert.Same(n.Find(saloonCam)!.Object, refs.SaloonCamera);
 
         if (handle is null) Assert.Null(refs.Handle);

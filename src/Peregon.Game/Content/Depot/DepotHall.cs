@@ -159,7 +159,7 @@ public static class DepotHall
             glow.Slot(0);
             for (float x = x0 + 7; x < x1 - 6; x += 6)
                 foreach (float s in new[] { -1f, 1f })
-                    Shapes.Quad(glow, new Vec3(x, yb + 0.6f, z + s * (pitHalf - 0.005f)), new Vec3(x, yb + 0.75f, z + s * (pitHalf - 0.005f)), new Vec3(x + 0.5f, yb + 0.75f, z + s * (pitHalf - 0.005f)), new Vec3(x + 0.5f, yb + 0.6f, z + s * (pitHalf - 0.005f)), new Vec3(0, 0, -s), Color.white, 0);
+                    Shapes.Quad(glow, new Vec3(x, yb + 0.55f, z + s * (pitHalf - 0.005f)), new Vec3(x, yb + 0.8f, z + s * (pitHalf - 0.005f)), new Vec3(x + 0.8f, yb + 0.8f, z + s * (pitHalf - 0.005f)), new Vec3(x + 0.8f, yb + 0.55f, z + s * (pitHalf - 0.005f)), new Vec3(0, 0, -s), Color.white, 0);
             // Yellow safety lines along the pit.
             f.Slot(2);
             foreach (float s in new[] { -1f, 1f })
@@ -378,9 +378,20 @@ public static class DepotHall
                 }
             }
         }
-        // A small shop office in a corner of the aisle, and spare bogies on stands.
+        // A small shop office at the end of the aisle: walls with a window band and a door, a flat roof.
+        float ox0 = HallX1 - 9f, ox1 = HallX1 - 4.5f, oz = 3.2f, oh = 3f;
         p.Slot(4);
-        Shapes.Block(p, new Vec3(HallX1 - 9f, y, -3.2f), new Vec3(HallX1 - 4.5f, y + 3f, 3.2f), Color.white, 0.3f);
+        Shapes.Block(p, new Vec3(ox0, y, -oz), new Vec3(ox1, y + 1.1f, oz), Color.white, 0.3f);
+        Shapes.Block(p, new Vec3(ox0, y + 2.2f, -oz), new Vec3(ox1, y + oh, oz), Color.white, 0.3f);
+        for (float zc = -oz; zc < oz - 0.01f; zc += 1.6f)
+            Shapes.Block(p, new Vec3(ox0, y + 1.1f, zc), new Vec3(ox0 + 0.12f, y + 2.2f, zc + 0.15f), Color.white, 0.3f);
+        Shapes.Block(p, new Vec3(ox0 + 0.12f, y + 1.1f, -oz), new Vec3(ox1, y + 2.2f, oz), new Color(0.9f, 0.9f, 0.9f), 0.3f);
+        steel.Slot(1);
+        Shapes.Block(steel, new Vec3(ox0 - 0.1f, y + oh, -oz - 0.1f), new Vec3(ox1 + 0.1f, y + oh + 0.12f, oz + 0.1f), new Color(0.6f, 0.6f, 0.6f), 0.3f);
+        p.Slot(2);
+        Shapes.Block(p, new Vec3(ox0 - 0.03f, y, -2.6f), new Vec3(ox0 + 0.02f, y + 2.1f, -1.7f), Color.white, 0.3f);
+        p.Slot(5);
+        Shapes.Quad(p, new Vec3(ox0 - 0.01f, y + 1.2f, -1.5f), new Vec3(ox0 - 0.01f, y + 2.1f, -1.5f), new Vec3(ox0 - 0.01f, y + 2.1f, oz - 0.2f), new Vec3(ox0 - 0.01f, y + 1.2f, oz - 0.2f), new Vec3(-1, 0, 0), Color.white, 0);
         p.Slot(1);
         foreach (float x in new[] { -30f, -20f })
         {
@@ -407,12 +418,12 @@ internal sealed class DepotLooks
             Floor = new Material?[]
             {
                 new Material("depot_floor") { color = Color.white, mainTexture = concrete },
-                new Material("depot_pit") { color = new Color(0.55f, 0.56f, 0.58f), mainTexture = plaster },
+                new Material("depot_pit") { color = new Color(0.55f, 0.56f, 0.58f), mainTexture = plaster, emission = new Color(0.1f, 0.1f, 0.09f) },
                 new Material("depot_safety") { color = new Color(0.95f, 0.8f, 0.15f) },
             },
             Walls = new Material?[]
             {
-                new Material("depot_wall_low") { color = new Color(0.95f, 0.95f, 0.95f), mainTexture = brick },
+                new Material("depot_wall_low") { color = new Color(0.85f, 0.85f, 0.85f), mainTexture = brick },
                 new Material("depot_wall_high") { color = new Color(0.82f, 0.84f, 0.8f), mainTexture = plaster },
                 new Material("depot_gate") { color = new Color(0.3f, 0.42f, 0.38f) },
                 new Material("depot_trim") { color = new Color(0.32f, 0.36f, 0.36f) },
@@ -443,7 +454,8 @@ internal sealed class DepotLooks
                 new Material("depot_iron") { color = new Color(0.22f, 0.23f, 0.24f) },
                 new Material("depot_cabinet") { color = new Color(0.35f, 0.45f, 0.55f) },
                 new Material("depot_crate") { color = new Color(0.6f, 0.48f, 0.3f) },
-                new Material("depot_office") { color = new Color(0.8f, 0.78f, 0.7f) },
+                new Material("depot_office") { color = new Color(0.55f, 0.62f, 0.56f) },
+                new Material("depot_office_window", Shaders.Unlit) { color = new Color(0.85f, 0.82f, 0.62f) },
             },
         };
     }
@@ -494,7 +506,7 @@ internal sealed class DepotLooks
                 int bx = (x + (row % 2) * 16) / 32;
                 bool mortar = y % 16 < 2 || (x + (row % 2) * 16) % 32 < 2;
                 float k = 0.85f + 0.15f * Hash(bx, row, 7) + 0.05f * (Hash(x, y, 8) - 0.5f);
-                Color c = mortar ? new Color(0.7f, 0.68f, 0.63f) : new Color(0.56f * k, 0.27f * k, 0.2f * k);
+                Color c = mortar ? new Color(0.66f, 0.64f, 0.6f) : new Color(0.5f * k, 0.3f * k, 0.25f * k);
                 t.SetPixel(x, y, c);
             }
         t.Apply();

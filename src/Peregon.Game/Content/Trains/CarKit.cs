@@ -639,7 +639,7 @@ public sealed class CarAssembly
                     var leaf = new SceneObject($"leaf{n++}", group);
                     var view = leaf.AddComponent<MeshView>();
                     view.mesh = side > 0 ? leftMesh : rightMesh;
-                    view.materials = Look.Outer;
+                    view.materials = Look.Leaf;
                     Vec3 closed = new(xc + dir * leafW / 2, yMid, z);
                     Vec3 open = new(xc + dir * (leafW / 2 + leafW - 0.06f), yMid, z);
                     leaf.Node.localPosition = closed;
@@ -648,12 +648,18 @@ public sealed class CarAssembly
         }
     }
 
+    /// <summary>
+    /// One door leaf: painted outside in the body's livery bands, plain inside, a window with rubber
+    /// round it. The paint is in vertex colours so a leaf draws with two materials (paint and glass).
+    /// </summary>
     private Mesh LeafMesh(float w, float h, float side)
     {
         var d = Design;
         var b = new MeshBuilder();
         float t = 0.015f, hw = w / 2, hh = h / 2;
         float y0 = d.FloorY + 0.005f;
+        Color Paint(int slot) => (Look.Outer[slot]?.color ?? Color.white).WithAlpha(1);
+        Color metal = Paint(OuterSlot.Metal), rubber = Paint(OuterSlot.Rubber);
         // Heights in the leaf's frame.
         float winLo = MathF.Max(d.WindowBottom, d.FloorY + 0.9f) - y0 - hh, winHi = MathF.Min(d.WindowTop, d.DoorTop - 0.15f) - y0 - hh;
         float wx0 = -hw + 0.1f, wx1 = hw - 0.1f;
@@ -672,35 +678,35 @@ public sealed class CarAssembly
         {
             float a = ys[j], c = ys[j + 1];
             float ym = (a + c) / 2 + y0 + hh;
-            int slot = d.Livery(new Cell(BodySide.Left, 0, 0.01f, ym - 0.005f, ym + 0.005f, 0));
+            Color paint = Paint(d.Livery(new Cell(BodySide.Left, 0, 0.01f, ym - 0.005f, ym + 0.005f, 0)));
+            // As on the body, a little darker low down.
+            float low = Mathf.SmoothStep(0.82f, 1f, (ym - d.SoleY) / (d.CantY - d.SoleY));
             bool window = a >= winLo - 1e-4f && c <= winHi + 1e-4f;
             var xs = window ? new[] { (-hw, wx0), (wx1, hw) } : new[] { (-hw, hw) };
+            b.Slot(0);
             foreach (var (xa, xb) in xs)
             {
-                b.Slot(slot);
-                Shapes.Quad(b, new Vec3(xa, a, zo), new Vec3(xa, c, zo), new Vec3(xb, c, zo), new Vec3(xb, a, zo), outN, Color.white, 0.2f);
-                b.Slot(OuterSlot.Metal);
-                Shapes.Quad(b, new Vec3(xa, a, zi), new Vec3(xa, c, zi), new Vec3(xb, c, zi), new Vec3(xb, a, zi), -outN, new Color(0.95f, 0.95f, 0.95f), 0.2f);
+                Shapes.Quad(b, new Vec3(xa, a, zo), new Vec3(xa, c, zo), new Vec3(xb, c, zo), new Vec3(xb, a, zo), outN, (paint * low).WithAlpha(1), 0.2f);
+                Shapes.Quad(b, new Vec3(xa, a, zi), new Vec3(xa, c, zi), new Vec3(xb, c, zi), new Vec3(xb, a, zi), -outN, (metal * 0.95f).WithAlpha(1), 0.2f);
             }
             if (window)
             {
-                b.Slot(OuterSlot.Glass);
+                b.Slot(1);
                 Shapes.Quad(b, new Vec3(wx0, a, 0), new Vec3(wx0, c, 0), new Vec3(wx1, c, 0), new Vec3(wx1, a, 0), outN, Color.white, 0);
                 Shapes.Quad(b, new Vec3(wx0, a, 0), new Vec3(wx0, c, 0), new Vec3(wx1, c, 0), new Vec3(wx1, a, 0), -outN, Color.white, 0);
-                b.Slot(OuterSlot.Rubber);
+                b.Slot(0);
                 foreach (float x in new[] { wx0, wx1 })
-                    Shapes.Quad(b, new Vec3(x, a, zo), new Vec3(x, c, zo), new Vec3(x, c, zi), new Vec3(x, a, zi), new Vec3(x < 0 ? 1 : -1, 0, 0), Color.white, 0);
+                    Shapes.Quad(b, new Vec3(x, a, zo), new Vec3(x, c, zo), new Vec3(x, c, zi), new Vec3(x, a, zi), new Vec3(x < 0 ? 1 : -1, 0, 0), rubber, 0);
             }
         }
-        b.Slot(OuterSlot.Rubber);
-        Shapes.Quad(b, new Vec3(wx0, winLo, zo), new Vec3(wx0, winLo, zi), new Vec3(wx1, winLo, zi), new Vec3(wx1, winLo, zo), Vec3.up, Color.white, 0);
-        Shapes.Quad(b, new Vec3(wx0, winHi, zo), new Vec3(wx0, winHi, zi), new Vec3(wx1, winHi, zi), new Vec3(wx1, winHi, zo), -Vec3.up, Color.white, 0);
-        // Edges: rubber where the leaves meet, metal elsewhere.
+        b.Slot(0);
+        Shapes.Quad(b, new Vec3(wx0, winLo, zo), new Vec3(wx0, winLo, zi), new Vec3(wx1, winLo, zi), new Vec3(wx1, winLo, zo), Vec3.up, rubber, 0);
+        Shapes.Quad(b, new Vec3(wx0, winHi, zo), new Vec3(wx0, winHi, zi), new Vec3(wx1, winHi, zi), new Vec3(wx1, winHi, zo), -Vec3.up, rubber, 0);
+        // Edges: rubber where the leaves meet and at the far ends, metal top and bottom.
         foreach (float sx in new[] { -1f, 1f })
-            Shapes.Quad(b, new Vec3(sx * hw, -hh, zo), new Vec3(sx * hw, hh, zo), new Vec3(sx * hw, hh, zi), new Vec3(sx * hw, -hh, zi), new Vec3(sx, 0, 0), Color.white, 0);
-        b.Slot(OuterSlot.Metal);
-        Shapes.Quad(b, new Vec3(-hw, hh, zo), new Vec3(-hw, hh, zi), new Vec3(hw, hh, zi), new Vec3(hw, hh, zo), Vec3.up, Color.white, 0);
-        Shapes.Quad(b, new Vec3(-hw, -hh, zo), new Vec3(-hw, -hh, zi), new Vec3(hw, -hh, zi), new Vec3(hw, -hh, zo), -Vec3.up, Color.white, 0);
+            Shapes.Quad(b, new Vec3(sx * hw, -hh, zo), new Vec3(sx * hw, hh, zo), new Vec3(sx * hw, hh, zi), new Vec3(sx * hw, -hh, zi), new Vec3(sx, 0, 0), rubber, 0);
+        Shapes.Quad(b, new Vec3(-hw, hh, zo), new Vec3(-hw, hh, zi), new Vec3(hw, hh, zi), new Vec3(hw, hh, zo), Vec3.up, metal, 0);
+        Shapes.Quad(b, new Vec3(-hw, -hh, zo), new Vec3(-hw, -hh, zi), new Vec3(hw, -hh, zi), new Vec3(hw, -hh, zo), -Vec3.up, metal, 0);
         return b.Build($"{d.Family}_leaf_{(side > 0 ? "l" : "r")}");
     }
 

@@ -79,11 +79,11 @@ public sealed class CarLook
         // The saloon glows a little of its own, so lit windows read in a dark tunnel.
         Material Lin(string s, Color c, Texture? t = null, float glow = 0.05f) => new(n(s)) { color = c, mainTexture = t, emission = c * glow };
         Saloon[SaloonSlot.Wall] = Lin("wall", p.Wall, p.WallTexture);
-        Saloon[SaloonSlot.Ceiling] = Lin("ceiling", p.Ceiling * 0.88f, null, 0.06f);
+        Saloon[SaloonSlot.Ceiling] = Lin("ceiling", (p.Ceiling * 0.88f).WithAlpha(1), null, 0.06f);
         Saloon[SaloonSlot.Floor] = Lin("floor", p.Floor, p.FloorTexture);
         Saloon[SaloonSlot.Seat] = Lin("seat", p.Seat, p.SeatTexture);
         Saloon[SaloonSlot.SeatFrame] = Lin("seat_frame", p.SeatFrame);
-        Saloon[SaloonSlot.Rail] = new Material(n("rail")) { color = p.Rail * 0.85f, emission = p.Rail * 0.05f };
+        Saloon[SaloonSlot.Rail] = new Material(n("rail")) { color = (p.Rail * 0.85f).WithAlpha(1), emission = p.Rail * 0.05f };
         Saloon[SaloonSlot.Light] = new Material(n("saloon_light"), Shaders.Unlit) { color = p.LightColor };
         Saloon[SaloonSlot.Partition] = Lin("partition", p.Partition);
         Saloon[SaloonSlot.Dark] = Lin("saloon_dark", new Color(0.16f, 0.2f, 0.24f), null, 0.05f);
@@ -119,6 +119,7 @@ public sealed class CarLook
             new Material(n("glow_flare"), Shaders.Unlit) { color = new Color(1f, 0.95f, 0.8f, 0.85f), mainTexture = Liveries.Flare(n("flare")) },
         };
         Plain = new Material?[] { new Material(n("plain")) { color = Color.white } };
+        Leaf = new Material?[] { new Material(n("leaf")) { color = Color.white }, Outer[OuterSlot.Glass] };
         LensGlow = new Material?[] { new Material(n("cab_lamp_on"), Shaders.Unlit) { color = new Color(1f, 0.97f, 0.88f) } };
     }
 
@@ -131,6 +132,8 @@ public sealed class CarLook
     public Material?[] LensGlow { get; }
     /// <summary>A white lit material for parts coloured by their vertex colours (handles, figures).</summary>
     public Material?[] Plain { get; }
+    /// <summary>Door leaves: vertex-coloured paint, and the glass.</summary>
+    public Material?[] Leaf { get; }
 }
 
 /// <summary>Procedural textures for the trains: stainless fluting, floors, seat cloth, dials, posters and the headlight flare.</summary>

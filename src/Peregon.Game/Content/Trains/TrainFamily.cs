@@ -1,4 +1,5 @@
 using Peregon.Engine;
+using Peregon.Game.Ambience;
 using Peregon.Game.Content.Meshes;
 
 namespace Peregon.Game.Content.Trains;
@@ -150,6 +151,8 @@ public static class TrainFamily
         // ---- cameras
         float pitch = d.CameraPitch * Mathf.Deg2Rad;
         var cabCam = Camera(headFrame, plan.CabCamera, new Pose(eye, Look(new Vec3(MathF.Cos(pitch), -MathF.Sin(pitch), 0))), 62f, 0.03f);
+        // The train's motion feeds the bob of the cab camera it finds by name.
+        cabCam.AddComponent<camera_effects>();
         Vec3 saloonEye = new(d.PartitionX - 0.5f, d.FloorY + 1.62f, 0.3f);
         var saloonCam = Camera(headFrame, plan.SaloonCamera, new Pose(saloonEye, Look(new Vec3(-1, -0.09f, -0.06f))), 64f, 0.05f);
 
