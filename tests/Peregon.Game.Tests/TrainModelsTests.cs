@@ -279,6 +279,40 @@ public class TrainModelsTests : IClassFixture<DepotFixture>
         }
     }
 
+    // The camera set-up slider: axis of the cab camera's local position and its two limits.
+    [Theory]
+    [InlineData("81-717", 'z', 0.7f, -0.7f)]
+    [InlineData("R143", 'x', 0.15f, -1f)]
+    [InlineData("81-760", 'z', 0.4f, -0.7f)]
+    [InlineData("81-720", 'z', 0.7f, -0.4f)]
+    [InlineData("81-707", 'z', 0.11f, -1.4f)]
+    [InlineData("81-717.6", 'z', 0.4f, -0.7f)]
+    public void The_cab_camera_stays_in_the_cab_over_its_set_up_range(string id, char axis, float toRight, float toLeft)
+    {
+        var m = f.Depot.Trains.ById(id)!;
+        var cam = m.CabCamera.Node;
+        var cab = Bounds(m.HeadCar.Node.Find("cab")!.Object.GetComponent<MeshView>()!);
+        var car = m.HeadCar.Node;
+        foreach (float offset in new[] { toRight, toLeft })
+        {
+            Vec3 local = cam.localPosition + (axis == 'x' ? new Vec3(offset, 0, 0) : new Vec3(0, 0, offset));
+            Vec3 world = car.TransformPoint(local);
+            // In the car's own terms: along it and across it, wherever the depot has it standing.
+            Vec3 along = car.TransformDirection(Quat.Euler(0, -m.Placement.CarYaw, 0) * Vec3.right);
+            Vec3 across = Vec3.Cross(along, Vec3.up).normalized;
+            Vec3 centre = cab.Center;
+            float a = Vec3.Dot(world - centre, along), c = Vec3.Dot(world - centre, across);
+            float halfAlong = MathF.Abs(Vec3.Dot(cab.max - cab.min, along)) / 2, halfAcross = MathF.Abs(Vec3.Dot(cab.max - cab.min, across)) / 2;
+            Assert.True(MathF.Abs(c) < halfAcross - 0.15f, $"{id}: {offset:+0.00;-0.00} puts the eye {MathF.Abs(c):0.00} from the middle of a cab {halfAcross:0.00} wide each way");
+            Assert.True(MathF.Abs(a) < halfAlong - 0.2f, $"{id}: {offset:+0.00;-0.00} puts the eye outside the cab along the car");
+            Assert.InRange(world.y - cab.min.y, 1.1f, 1.5f);
+        }
+        // Slid across, not along: the axis is the car's sideways one.
+        Vec3 step = car.TransformDirection(axis == 'x' ? Vec3.right : Vec3.forward);
+        Assert.True(MathF.Abs(Vec3.Dot(step, Vec3.up)) < 1e-3f);
+        Assert.True(MathF.Abs(Vec3.Dot(step, cam.forward)) < 0.2f, "the slider moves the driver sideways");
+    }
+
     [Fact]
     public void Every_carousel_viewpoint_frames_its_own_model()
     {
