@@ -551,7 +551,7 @@ public sealed class CarAssembly
         // Equipment boxes under the floor between the bogies.
         Gear.Slot(GearSlot.Equipment);
         float span = bogieX - 1.9f;
-        var rng = new Random(d.Family.GetHashCode() & 0xFFFF);
+        var rng = new Random(TrainPassengers.Seed(d.Family));
         for (float x = -span; x < span - 0.6f;)
         {
             float len = 0.8f + (float)rng.NextDouble() * 1.6f;

@@ -23,7 +23,7 @@ public static class TrainPassengers
         var places = new (float x, float z, bool seated, float yaw)[]
         {
             (BayMid(n - 1) + 0.5f, -(zin - 0.34f), true, -90),
-            (doors[n - 1] - 0.2f, 0.35f, false, 110),
+            (doors[n - 2] + 1.1f, 0.45f, false, 110),
             (BayMid(n - 1) - 0.4f, zin - 0.34f, true, 90),
             (BayMid(n - 1) - 0.9f, -0.15f, false, -10),
             (BayMid(n - 2) + 0.3f, -(zin - 0.34f), true, -90),
@@ -31,7 +31,8 @@ public static class TrainPassengers
             (BayMid(n - 2) - 0.5f, zin - 0.34f, true, 90),
             (BayMid(n - 2) - 0.2f, 0.25f, false, 190),
         };
-        int first = Math.Abs(family.GetHashCode() % 5) * PassengerMesh.Variants;
+        // A different set of faces and clothes for each family, the same on every launch.
+        int first = (Seed(family) % 6 + 1) * PassengerMesh.Variants;
         var people = new SceneObject[8];
         for (int i = 0; i < 8; i++)
         {
@@ -50,6 +51,14 @@ public static class TrainPassengers
             people[i] = o;
         }
         return people;
+    }
+
+    /// <summary>A number from a name that stays the same from launch to launch.</summary>
+    public static int Seed(string name)
+    {
+        int h = 17;
+        foreach (char c in name) h = unchecked(h * 31 + c);
+        return h & 0x7FFFFFFF;
     }
 
     /// <summary>
