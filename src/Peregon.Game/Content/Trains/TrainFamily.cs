@@ -250,7 +250,42 @@ public static class TrainFamily
             if (Vec3.Dot(Vec3.Cross(v, u), n) >= 0) { b.Triangle(i0, i1, i2); b.Triangle(i0, i2, i3); }
             else { b.Triangle(i0, i2, i1); b.Triangle(i0, i3, i2); }
         }
+        LightPool(b, lamps.Length == 0 ? 0 : lamps.Max(l => FrontKit.LampFace(a, l).at.x));
         return b.Build($"{name}/glow");
+    }
+
+    /// <summary>
+    /// The pool the headlights throw on the track ahead: the renderer lights whole meshes with one
+    /// light each, so the beam on the sleepers and the tunnel's lower walls is drawn as a soft, fading
+    /// sheet (slot 1, the flare material) from the nose to about 30 units on. It is part of the glow,
+    /// so it shows exactly while the headlights are on.
+    /// </summary>
+    private static void LightPool(MeshBuilder b, float noseX)
+    {
+        b.Slot(1);
+        const int steps = 12;
+        const float from = 0.6f, to = 32f, y = 0.05f;
+        int prevL = -1, prevR = -1;
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = i / (float)steps;
+            float x = noseX + from + (to - from) * t;
+            float half = 1.1f + 1.6f * t;
+            // Brightest a few units ahead, fading out towards the far end.
+            float alpha = 0.65f * MathF.Min(1f, t * 6f) * (1f - t) * (1f - t);
+            // Blending is premultiplied: the colour carries its own alpha.
+            b.Tint(new Color(alpha, 0.93f * alpha, 0.78f * alpha, alpha));
+            int l = b.Vertex(new Vec3(x, y, half), Vec3.up, new Vec2(0.5f, 0.5f));
+            int r = b.Vertex(new Vec3(x, y, -half), Vec3.up, new Vec2(0.5f, 0.5f));
+            if (prevL >= 0)
+            {
+                // Seen from above: clockwise with x ahead and z to the left.
+                b.Triangle(prevL, l, r);
+                b.Triangle(prevL, r, prevR);
+            }
+            prevL = l;
+            prevR = r;
+        }
     }
 }
 
