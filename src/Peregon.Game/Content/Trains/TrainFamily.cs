@@ -145,6 +145,7 @@ public static class TrainFamily
         glowView.materials = plan.Look.Glow;
         glowView.transparent = true;
         glowView.castShadows = false;
+        AddLightPool(glow, a, plan.Headlamps, plan.Look.Glow, plan.ObjectName);
         headLight.Enabled = plan.HeadlightOn;
         glow.SetActive(plan.HeadlightOn);
 
@@ -250,15 +251,27 @@ public static class TrainFamily
             if (Vec3.Dot(Vec3.Cross(v, u), n) >= 0) { b.Triangle(i0, i1, i2); b.Triangle(i0, i2, i3); }
             else { b.Triangle(i0, i2, i1); b.Triangle(i0, i3, i2); }
         }
-        LightPool(b, lamps.Length == 0 ? 0 : lamps.Max(l => FrontKit.LampFace(a, l).at.x));
         return b.Build($"{name}/glow");
+    }
+
+    /// <summary>The headlights' pool on the track, a child of the glow so it shows exactly while they are on.</summary>
+    private static void AddLightPool(SceneObject glow, CarAssembly a, Lamp[] lamps, Material?[] glowMaterials, string name)
+    {
+        if (lamps.Length == 0) return;
+        var b = new MeshBuilder();
+        LightPool(b, lamps.Max(l => FrontKit.LampFace(a, l).at.x));
+        var pool = new SceneObject("light_pool", glow);
+        var view = pool.AddComponent<MeshView>();
+        view.mesh = b.Build($"{name}/light_pool");
+        view.materials = glowMaterials;
+        view.transparent = true;
+        view.castShadows = false;
     }
 
     /// <summary>
     /// The pool the headlights throw on the track ahead: the renderer lights whole meshes with one
     /// light each, so the beam on the sleepers and the tunnel's lower walls is drawn as a soft, fading
-    /// sheet (slot 1, the flare material) from the nose to about 30 units on. It is part of the glow,
-    /// so it shows exactly while the headlights are on.
+    /// sheet (slot 1, the flare material) from the nose to about 30 units on.
     /// </summary>
     private static void LightPool(MeshBuilder b, float noseX)
     {
