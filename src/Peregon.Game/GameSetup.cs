@@ -12,6 +12,20 @@ public static class GameSetup
         Publisher.AdManager.Bind(runtime);
         runtime.Scenes.Register(DemoScene.Name, 100, DemoScene.Build);
         runtime.Scenes.Register(GeneralScene.Name, 10, GeneralScene.Build);
+        // Leaving the run loads position 1 of the scene list. The real unloading scene, which unloads
+        // the run and loads the main menu, comes with the front end; until then this one simply
+        // opens the launch scene again.
+        if (runtime.Scenes.TryNameAt(1) is null)
+            runtime.Scenes.Register(OutScene, 1, scene => scene.Create("unloading").AddComponent<BackToStart>());
+    }
+
+    /// <summary>The unloading scene's name.</summary>
+    public const string OutScene = "Out";
+
+    /// <summary>Loads the launch scene after a short moment on the unloading scene.</summary>
+    private sealed class BackToStart : Component
+    {
+        public override void Start() => Invoke("back", () => Scenes.Load(StartScene(Runtime)), 0.25f);
     }
 
     /// <summary>The scene a launch opens: the first of the scene list, or the demo while the game has none.</summary>

@@ -50,6 +50,7 @@ public sealed class LineDrive
         Control_angar.currentTrain = model;
         var depot = runtime.FindComponent<Control_angar>();
         if (depot is not null) depot.lineIndex = line;
+        EnableCabControls(runtime);
         motion = runtime.FindComponent<train_controller>() ?? throw new InvalidOperationException("the run scene has no train");
         front = motion.Node.GetChild(2);
         result = Find<final_result>();
@@ -99,6 +100,18 @@ public sealed class LineDrive
             if (o is not null) return o;
         }
         return null;
+    }
+
+    /// <summary>
+    /// What the depot's hand-over does for the cab once the model is chosen: the cab controls, disabled
+    /// in the scene, are enabled and take the model from then on. Until the depot hands over, a drive
+    /// does it here.
+    /// </summary>
+    public static void EnableCabControls(Runtime runtime)
+    {
+        var cabs = new List<trainSystemsControl>();
+        runtime.FindComponents(cabs);
+        foreach (var cab in cabs) cab.Enabled = true;
     }
 
     public void BeforeFrame() => Autopilot.Update();

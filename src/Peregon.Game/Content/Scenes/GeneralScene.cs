@@ -60,16 +60,14 @@ public static class GeneralScene
         rolling.Volume = 0;
         rolling.playOnAwake = true;
 
-        // Screen read-outs the line writes (the full run screen is laid over these).
-        var hud = UiKit.Canvas(scene, "run_hud", 1);
-        var speedLabel = UiKit.Label(hud, "speed_value", new Vec2(1, 0), new Vec2(-40, 40), new Vec2(360, 90), "0 km/h", 64, TextAnchor.LowerRight, bold: true);
-        var infoBar = UiKit.Image(hud, "information_bar", new Vec2(0.5f, 1), new Vec2(0, -20), new Vec2(1500, 64), UiKit.Panel);
-        var infoText = UiKit.Label(infoBar.Object, "textForm", new Vec2(0, 0.5f), new Vec2(20, 0), new Vec2(1460, 60), "", 36, TextAnchor.MiddleLeft);
+        // The driver's screen; the information bar scrolls its own label.
+        var screen = RunScreen.Build(scene);
+        var speedLabel = screen.SpeedValue;
 
         var depot = scene.Create("depot_controller").AddComponent<Control_angar>();
         depot.lineIndex = 1;
-        var info = infoText.Object.AddComponent<information_bar>();
-        info.textForm = infoText;
+        var info = screen.InformationText.Object.AddComponent<information_bar>();
+        info.textForm = screen.InformationText;
         var lights = scene.Create("station_lights").AddComponent<light_and_sound_station>();
         var result = scene.Create("final_result").AddComponent<final_result>();
         result.Enabled = false;
@@ -122,7 +120,9 @@ public static class GeneralScene
         speedometer.trainBody = train.Head.Node;
         speedometer.trs_control = motion;
 
-        station.Clock.AddComponent<time>().frontRadar = train.Front;
+        var clock = station.Clock.AddComponent<time>();
+        clock.frontRadar = train.Front;
+        info.timeScript = clock;
         var mirror = station.MirrorCamera.Object.AddComponent<zerkalo>();
         mirror.main_camera = station.MirrorCamera;
         mirror.c_map = station.MirrorCamera.cubeTarget;
@@ -138,7 +138,217 @@ public static class GeneralScene
         var follower = exit.AngarLightEffect.AddComponent<rotation>();
         follower.wayPointStart = exit.WayPoints[0];
         follower.wayPointEnd = exit.WayPoints[3];
+
+        WireRun(scene, screen, new RunPieces(station, straight, turn, turnaround, assets, train), motion, builder, speedometer, depot, lights, result);
         yield return 1f;
+    }
+
+    /// <summary>The line's pieces and the train, as the run's wiring needs them.</summary>
+    private sealed record RunPieces(StationRefs Station, StraightTunnelRefs Straight, TurnTunnelRefs Turn, TurnaroundRefs Turnaround,
+        LineAssets Assets, TrainRefs Train);
+
+    /// <summary>
+    /// The run's own components on the run screen: the cab controls (disabled until the depot hands
+    /// the chosen train over), the start-up, the horn, the driver messages, the station stop, speed
+    /// supervision, the signal of the straight tunnel with its display, and the end of the run.
+    /// </summary>
+    private static void WireRun(Scene scene, RunScreenRefs ui, RunPieces p, train_controller motion, way_builder builder, spd_calculator speedometer,
+        Control_angar depot, light_and_sound_station lights, final_result result)
+    {
+        var front = p.Train.Front;
+
+        // The station's fixed camera: at the far end of the platform, looking back at the arriving train.
+        var stationCamObject = new SceneObject("station_camera", p.Station.Station);
+        stationCamObject.Node.localPosition = new Vec3(LineLayout.PlatformEnd + 4f, LineLayout.PlatformHeight + 2.6f, LineLayout.StationTrackZ + 4.2f);
+        stationCamObject.Node.localRotation = Quat.Euler(9, -101, 0);
+        var stationCam = stationCamObject.AddComponent<Camera>();
+        stationCam.fieldOfView = 58;
+        stationCam.nearClip = 0.1f;
+        stationCam.farClip = 400f;
+        stationCam.clearColor = scene.Runtime.Render.fogColor;
+        // Over the train's own cameras while it is on.
+        stationCam.depth = 3;
+        stationCamObject.SetActive(false);
+
+        // The light the start-up switches on over the desk.
+        var screenLight = scene.Create("Directional light_screen");
+        screenLight.Node.rotation = Quat.Euler(35, 90, 0);
+        var desk = screenLight.AddComponent<LightSource>();
+        desk.kind = LightKind.Directional;
+        desk.color = new Color(1f, 0.95f, 0.85f);
+        desk.intensity = 0.18f;
+        desk.Enabled = false;
+
+        var messages = scene.Create("message_creator").AddComponent<message_creator>();
+        messages.messageWithInfoObject = ui.TextMessage;
+        messages.messageWithPictureObject = ui.PictureMessage;
+
+        // Speed supervision, holder of the run's score.
+        var supervisionObject = scene.Create("speed_supervision");
+        var beepPlayer = supervisionObject.AddComponent<SoundPlayer>();
+        var supervision = supervisionObject.AddComponent<spd_ctrl_system>();
+        supervision.oborotStart = p.Turnaround.OborotStart;
+        supervision.oborotEnd = p.Turnaround.OborotEnd;
+        supervision.stationStart = p.Station.StationStart;
+        supervision.stationEnd = p.Station.StationEnd;
+        supervision.frontRadar = front;
+        supervision.tunnelTurnStartLimit = p.Turn.TunnelTurnStartLimit;
+        supervision.tunnelTurnEndLimit = p.Turn.TunnelTurnEndLimit;
+        supervision.tunnelStrStart = p.Straight.TunnelStrStart;
+        supervision.audioUnit = beepPlayer;
+        supervision.msg_create = messages;
+        supervision.maxSpdText = ui.LimitValue;
+        supervision.spd_text = ui.SpeedValue;
+        supervision.scoreText = ui.ScoreValue;
+        supervision.spd_script = speedometer;
+        supervision.beep = CabSounds.SpeedingBeep();
+        supervision.cs_img = ui.SupervisionLamp;
+
+        // The cab controls: disabled until the hand-over, which enables them for the chosen model.
+        var systemsObject = scene.Create("train_systems");
+        var hum = systemsObject.AddComponent<SoundPlayer>();
+        hum.clip = CabSounds.ConverterHum();
+        hum.loop = true;
+        hum.Volume = 0.55f;
+        var cab = systemsObject.AddComponent<trainSystemsControl>();
+        cab.doorsButton = ui.DoorsButton.Node;
+        cab.cabLightButton = ui.CabLightButton.Node;
+        cab.headLightButton = ui.HeadLightButton.Node;
+        cab.trainCabCameraButton = ui.CabViewButton.Node;
+        cab.trainSalonCameraButton = ui.SaloonViewButton.Node;
+        cab.stationCameraButton = ui.StationViewButton.Node;
+        cab.controllerUp = ui.ControllerUp;
+        cab.controllerDown = ui.ControllerDown;
+        cab.controllerText = ui.ControllerValue;
+        cab.controllerHeading = ui.ControllerHeading;
+        cab.controller_bg = ui.ControllerPanel;
+        cab.hornBtnObj = ui.HornButton;
+        cab.light_st_script = lights;
+        cab.controllerChangeAudio = CabSounds.ControllerDetent();
+        cab.controller717Audio = CabSounds.ControllerDrum();
+        cab.anyChangeAudio = CabSounds.Switch();
+        cab.camerasChangeAudio = CabSounds.ViewChange();
+        cab.r143DoorsClosed = CabSounds.DoorCloseR143();
+        cab.r143DoorsOpen = CabSounds.DoorOpenR143();
+        cab._717dooropen = CabSounds.DoorOpen717();
+        cab._717doorsclose = CabSounds.DoorClose717();
+        cab.pressIndicator = ui.PressureBar.Node;
+        cab.stationCamera = stationCamObject;
+        cab.compressorBg = ui.PressurePanel;
+        cab.sysInformatorBg = ui.SystemsPanel;
+        cab.tr_ctrl = motion;
+        // Simple lighting: the tunnels' own lining as the wall, lit by the lamps' lightmap.
+        cab.wallTexture = p.Assets.Tubbing;
+        cab.lightMap = Lightmaps.LampSpots();
+        cab.tunnelStr = p.Straight.Tunnel;
+        cab.tunnelTurn = p.Turn.Tunnel;
+        cab.Enabled = false;
+
+        // The start-up; the compressor shares the pressure bar with the brakes.
+        var prepareObject = scene.Create("train_prepare");
+        var general = prepareObject.AddComponent<SoundPlayer>();
+        var prepare = prepareObject.AddComponent<train_prepare>();
+        prepare.start_buttonObj = ui.StartButton.Object;
+        prepare.doorsBtn = ui.DoorsButton.Object;
+        prepare.LightBtn = ui.CabLightButton.Object;
+        prepare.HeadLbtn = ui.HeadLightButton.Object;
+        prepare.controllerBg = ui.ControllerPanel;
+        prepare.controlPress = ui.PressurePanel;
+        prepare.controlSys = ui.SystemsPanel;
+        prepare.hornBtnObj = ui.HornButton;
+        prepare.start_button = ui.StartButton;
+        prepare.controller_t = ui.ControllerDown;
+        prepare.controller_x = ui.ControllerUp;
+        prepare.doors_button = ui.DoorsButton;
+        prepare.head_light_button = ui.HeadLightButton;
+        prepare.cab_light_button = ui.CabLightButton;
+        prepare.controllerText = ui.ControllerHeading;
+        prepare.compressorText = ui.CompressorText;
+        prepare.generalAudio = general;
+        prepare.trainAudio = hum;
+        prepare.compressor_au = CabSounds.Compressor();
+        prepare.bpsn_au = CabSounds.ConverterHum();
+        prepare.check_au = CabSounds.StartUpCheck();
+        prepare.beep_au = CabSounds.Beep();
+        prepare.akb_img = ui.BatteryLamp;
+        prepare.cs_image = ui.CircuitLamp;
+        prepare.progressBar = ui.PressureBar.Node;
+        prepare.msg_sender = messages;
+        prepare.tr_ctrl = motion;
+        prepare.trs_control = cab;
+        prepare.w_build = builder;
+
+        // The horn sounds from its own button, so a hidden button is silent.
+        var hornPlayer = ui.HornButton.AddComponent<SoundPlayer>();
+        hornPlayer.clip = CabSounds.Horn();
+        hornPlayer.loop = true;
+        hornPlayer.Volume = 0;
+        ui.HornButton.AddComponent<horn_control>().audioSrs = hornPlayer;
+
+        // The station stop: the same doors button as the cab's, and the station view with it.
+        var stopObject = scene.Create("station_stop");
+        var stopPlayer = stopObject.AddComponent<SoundPlayer>();
+        var stop = stopObject.AddComponent<stop_ctrl_and_ppl>();
+        stop.doorsClsButton = ui.DoorsButton;
+        stop.st_cameraBtn = ui.StationViewButton;
+        stop.msg_create = messages;
+        stop.stopMarker = p.Station.StopMarker.Object;
+        stop.trainFrontRadar = front.Object;
+        stop.startStationMarker = p.Station.StartStationMarker.Object;
+        stop.stopProgressWindow = ui.StopWindow;
+        for (int i = 0; i < stop.pipl_station.Length && i < p.Station.PiplStation.Count; i++) stop.pipl_station[i] = p.Station.PiplStation[i];
+        stop.toHide1 = ui.SpeedPanel;
+        stop.toHide2 = ui.LimitPanel;
+        stop.ctrl_angarScript = depot;
+        stop.ctrl_spd_fines = supervision;
+        stop.tr_ctrl_script = motion;
+        stop.sp_calc = speedometer;
+        stop.way_build = builder;
+        stop.handle = ui.StopHandle;
+        stop.audioUnit = stopPlayer;
+        stop.canMoveFromStation = CabSounds.Departure();
+        stop.passangerCountText = ui.PassengerValue;
+        stop.sp_text_on_control = ui.StopSpeedValue;
+        stop.sp_text_main = ui.SpeedValue;
+
+        // The straight tunnel's signal and its display.
+        var signal = p.Straight.Signal.Signal.AddComponent<sign_control>();
+        signal.forFines = supervision;
+        signal.messageCreatorScript = messages;
+        var display = ui.SignalDisplay.AddComponent<signal_state>();
+        display.mainText = ui.SignalText;
+        display.mainImage = ui.SignalImage;
+        display.ControlScript = signal;
+        display.signal_ = p.Straight.Signal.Signal.Node;
+        display.frontRadar = front;
+
+        // The end of the run (enabled by the line builder when it places the turnaround).
+        result.overPoint = p.Turnaround.OverPoint;
+        result.oborot = p.Turnaround.Oborot.Node;
+        result.trainFrontRadar = front;
+        result.allFines = ui.ResultFines;
+        result.allPassanger = ui.ResultPassengers;
+        result.perCentText = ui.ResultPercent;
+        result.ballText = ui.ResultGrade;
+        result.lineName = ui.ResultLineName;
+        result.message = ui.ResultVerdict;
+        result.controllerVal = ui.ControllerValue;
+        result.controllerUpText = ui.ControllerHeading;
+        result.resultScore = ui.ResultScore;
+        result.resultScoreMain = ui.ScoreValue;
+        result.toMenu = ui.ResultToMenu;
+        result.controlleX = ui.ControllerUp;
+        result.controllerT = ui.ControllerDown;
+        result.resultWindow = ui.ResultWindow;
+        result.settingsButton = ui.SettingsButton.Object;
+        result.ctrl_angar = depot;
+        result.stopCtrl = stop;
+        result.msg_create = messages;
+        result.fines_control = supervision;
+        result.sp_calc = speedometer;
+        result.compressor = ui.PressurePanel;
+        result.system = ui.SystemsPanel;
+        result.background = ui.ResultBackground;
     }
 
     public sealed record TrainRefs(SceneObject Head, Node HeadSlot, Node TrailSlot, Node Front, Camera CabCamera);
