@@ -139,9 +139,15 @@ public static class GeneralScene
         follower.wayPointStart = exit.WayPoints[0];
         follower.wayPointEnd = exit.WayPoints[3];
 
-        WireRun(scene, screen, new RunPieces(station, straight, turn, turnaround, assets, train), motion, builder, speedometer, depot, lights, result);
+        // The run's parts, for the depot's hand-over to reach: it enables run.Cab and shows run.Screen.
+        var run = WireRun(scene, screen, new RunPieces(station, straight, turn, turnaround, assets, train), motion, builder, speedometer, depot, lights, result);
+        _ = run;
         yield return 1f;
     }
+
+    /// <summary>The run's own components and its screen, as wired into the scene.</summary>
+    public sealed record RunWiring(RunScreenRefs Screen, trainSystemsControl Cab, train_prepare StartUp, stop_ctrl_and_ppl Stop,
+        spd_ctrl_system Supervision, message_creator Messages, SceneObject StationCamera);
 
     /// <summary>The line's pieces and the train, as the run's wiring needs them.</summary>
     private sealed record RunPieces(StationRefs Station, StraightTunnelRefs Straight, TurnTunnelRefs Turn, TurnaroundRefs Turnaround,
@@ -152,7 +158,7 @@ public static class GeneralScene
     /// the chosen train over), the start-up, the horn, the driver messages, the station stop, speed
     /// supervision, the signal of the straight tunnel with its display, and the end of the run.
     /// </summary>
-    private static void WireRun(Scene scene, RunScreenRefs ui, RunPieces p, train_controller motion, way_builder builder, spd_calculator speedometer,
+    private static RunWiring WireRun(Scene scene, RunScreenRefs ui, RunPieces p, train_controller motion, way_builder builder, spd_calculator speedometer,
         Control_angar depot, light_and_sound_station lights, final_result result)
     {
         var front = p.Train.Front;
@@ -349,6 +355,7 @@ public static class GeneralScene
         result.compressor = ui.PressurePanel;
         result.system = ui.SystemsPanel;
         result.background = ui.ResultBackground;
+        return new RunWiring(ui, cab, prepare, stop, supervision, messages, stationCamObject);
     }
 
     public sealed record TrainRefs(SceneObject Head, Node HeadSlot, Node TrailSlot, Node Front, Camera CabCamera);
