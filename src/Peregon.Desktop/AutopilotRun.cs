@@ -21,7 +21,8 @@ internal static class AutopilotRun
 
     public static string SceneFor(LaunchOptions o) => GeneralScene.Name;
 
-    public static LineDrive Start(Runtime runtime, LaunchOptions o) => new(runtime, o.Model ?? Models[0], o.Line ?? 1);
+    /// <summary>The autopilot drives from the cab, by taps on the run screen, as a careful player would.</summary>
+    public static LineDrive Start(Runtime runtime, LaunchOptions o) => new(runtime, o.Model ?? Models[0], o.Line ?? 1, LineDrive.Style.Cab);
 
     /// <summary>Writes the report if one was asked for; the exit code says whether the drive finished.</summary>
     public static int Finish(LineDrive drive, LaunchOptions o, Log log)

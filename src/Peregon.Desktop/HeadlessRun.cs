@@ -31,7 +31,7 @@ internal static class HeadlessRun
             // As fast as the machine allows, until the train stands past the end of the line (an hour of game time at most).
             var drive = AutopilotRun.Start(runtime, options);
             long frames = options.Frames ?? (long)(3600 / harness.FrameStep);
-            for (long i = 0; i < frames && !drive.Finished && !runtime.QuitRequested; i++)
+            for (long i = 0; i < frames && !drive.DoneWaiting && !runtime.QuitRequested; i++)
             {
                 drive.BeforeFrame();
                 harness.Step();

@@ -91,6 +91,13 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(root.GetProperty("finished").GetBoolean());
         Assert.Equal(10, root.GetProperty("stationsPassed").GetInt32());
         Assert.InRange(root.GetProperty("maxTrackDeviation").GetDouble(), 0, 0.3);
+        // Driven from the cab: every station served, no fine, the full score.
+        Assert.Equal(1000, root.GetProperty("score").GetDouble());
+        Assert.Equal(100, root.GetProperty("percent").GetDouble());
+        Assert.Equal(5, root.GetProperty("grade").GetInt32());
+        Assert.Equal(0, root.GetProperty("fines").GetInt32());
+        Assert.Equal(400, root.GetProperty("passengers").GetInt32());
+        Assert.Equal(10, root.GetProperty("stationsServed").GetInt32());
         Assert.True(root.GetProperty("frames").GetInt64() > 0);
         foreach (var field in new[] { "gameSeconds", "wallSeconds" }) Assert.True(root.GetProperty(field).GetDouble() > 0, field);
     }

@@ -158,7 +158,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
             runtime.Tick(dt);
             drive?.AfterFrame();
         }
-        if (drive is not null && drive.Finished && double.IsNaN(finishedAt))
+        if (drive is not null && drive.DoneWaiting && double.IsNaN(finishedAt))
         {
             finishedAt = runtime.Clock.timeAsDouble;
             int code = AutopilotRun.Finish(drive, options, runtime.Log);

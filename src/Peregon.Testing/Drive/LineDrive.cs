@@ -23,6 +23,17 @@ public sealed class DriveReport
     public double[] worstPlace { get; set; } = Array.Empty<double>();
     public List<string> placements { get; set; } = new();
     public bool pieceMovedUnderTrain { get; set; }
+    /// <summary>How the run was driven: "cab" (taps on the run screen) or "controller" (positions written directly).</summary>
+    public string driver { get; set; } = "";
+    public double score { get; set; }
+    public double percent { get; set; }
+    public int grade { get; set; }
+    public int fines { get; set; }
+    public int passengers { get; set; }
+    public int stationsServed { get; set; }
+    public bool resultShown { get; set; }
+    public string verdict { get; set; } = "";
+    public int taps { get; set; }
 
     public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never });
 }
@@ -42,7 +53,34 @@ public sealed class LineDrive
     private readonly long startFrame;
     private readonly double startSeconds;
 
-    public LineDrive(Runtime runtime, string model, int line)
+    public enum Style { Controller, Cab }
+
+    /// <summary>
+    /// Where signals stand or may stand: a signal hops between two places on its tunnel as the train
+    /// passes, so the place it will hop to counts as a signal that may show red.
+    /// </summary>
+    private static IEnumerable<(float x, bool red)> SignalPlaces(List<sign_control> lights)
+    {
+        foreach (var l in lights)
+        {
+            bool red = l.redLight is not null && l.redLight.Enabled;
+            var tunnel = l.Node.parent;
+            yield return (l.Node.position.x, red);
+            if (tunnel is null) continue;
+            foreach (var place in new[] { Peregon.Game.Content.Line.LineLayout.SignalFirst, Peregon.Game.Content.Line.LineLayout.SignalSecond })
+            {
+                float x = tunnel.TransformPoint(place).x;
+                if (MathF.Abs(x - l.Node.position.x) > 1) yield return (x, false);
+            }
+        }
+    }
+
+    private readonly CabTaps? cabTaps;
+    private readonly CabDriver? cabDriver;
+    private readonly spd_ctrl_system? supervision;
+    private bool started;
+
+    public LineDrive(Runtime runtime, string model, int line, Style style = Style.Controller, CabDriver.Faults faults = CabDriver.Faults.None)
     {
         this.runtime = runtime;
         Model = model;
@@ -70,6 +108,16 @@ public sealed class LineDrive
         {
             EndArmed = () => result is not null && result.Enabled,
         };
+        DriveStyle = style;
+        supervision = Find<spd_ctrl_system>();
+        if (style == Style.Cab)
+        {
+            cabTaps = new CabTaps(runtime);
+            var lights = new List<sign_control>();
+            runtime.FindComponents(lights);
+            cabDriver = new CabDriver(cabTaps, front, () => motion.expFloat, stretches, Marker("stopMarker"),
+                () => SignalPlaces(lights), unitsPerKmh, faults);
+        }
         startFrame = runtime.Clock.frameCount;
         startSeconds = runtime.Clock.timeAsDouble;
     }
@@ -83,7 +131,18 @@ public sealed class LineDrive
     public Node Front => front;
 
     /// <summary>The front has passed the end of the line and the train stands.</summary>
-    public bool Finished => Autopilot.PastEnd && motion.expFloat <= 0;
+    public bool Finished => PastEnd && motion.expFloat <= 0;
+
+    /// <summary>The front has passed the end marker of a line whose turnaround is in place.</summary>
+    public bool PastEnd => result is not null && result.Enabled && front.position.x >= EndMarker.position.x;
+
+    public Style DriveStyle { get; }
+
+    /// <summary>Finished, and for a cab drive the result window is up: nothing more to wait for.</summary>
+    public bool DoneWaiting => Finished && (cabDriver is null || result?.resultWindow is null || result.resultWindow.ActiveInHierarchy);
+    public CabDriver? Cab => cabDriver;
+    public spd_ctrl_system? Supervision => supervision;
+    public Runtime Runtime => runtime;
 
     private T? Find<T>() where T : Component
     {
@@ -114,13 +173,28 @@ public sealed class LineDrive
         foreach (var cab in cabs) cab.Enabled = true;
     }
 
-    public void BeforeFrame() => Autopilot.Update();
+    public void BeforeFrame()
+    {
+        if (cabDriver is null) { Autopilot.Update(); return; }
+        if (!started)
+        {
+            // The run begins with the start button; the driver waits for the start-up to finish.
+            var start = FindInactive("start_button")?.GetComponent<Button>();
+            if (start is not null && CabTaps.Usable(start) && runtime.Clock.timeAsDouble - startSeconds > 0.5)
+            {
+                cabTaps!.Tap(start);
+                started = true;
+            }
+            return;
+        }
+        cabDriver.Update();
+    }
     public void AfterFrame() => Monitor.AfterFrame();
 
     public DriveReport Report()
     {
         var m = Monitor;
-        return new DriveReport
+        var report = new DriveReport
         {
             model = Model,
             line = Line,
@@ -133,20 +207,37 @@ public sealed class LineDrive
             worstPlace = new double[] { Math.Round(m.WorstPlace.x, 2), Math.Round(m.WorstPlace.z, 2) },
             placements = m.Placements.Select(p => $"{p.Piece} x={p.X:0.##} z={p.Z:0.##} frame={p.Frame}{(p.TrainOnIt ? " UNDER TRAIN" : "")}").ToList(),
             pieceMovedUnderTrain = m.Placements.Any(p => p.TrainOnIt),
+            driver = DriveStyle == Style.Cab ? "cab" : "controller",
+            score = supervision is null ? 0 : Math.Round(supervision.currentScore, 2),
+            fines = supervision?.allFinesCounter ?? 0,
+            passengers = supervision?.allPassangerCounter ?? 0,
+            stationsServed = cabDriver?.StationsServed ?? 0,
+            taps = cabTaps?.Taps ?? 0,
         };
+        if (result is not null)
+        {
+            report.resultShown = result.resultWindow is not null && result.resultWindow.ActiveInHierarchy;
+            if (result.perCentText is not null && double.TryParse(result.perCentText.Text.TrimEnd('%'), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var pc))
+                report.percent = pc;
+            if (result.ballText is not null && int.TryParse(result.ballText.Text, out var g)) report.grade = g;
+            report.verdict = result.message?.Text ?? "";
+        }
+        return report;
     }
 
     /// <summary>Boots the run scene headless and drives the whole line; at most <paramref name="maxGameSeconds"/>.</summary>
-    public static (DriveReport report, GameHarness harness) RunHeadless(string model, int line, int seed = 1, float maxGameSeconds = 3600, string? dataRoot = null)
+    public static (DriveReport report, GameHarness harness) RunHeadless(string model, int line, int seed = 1, float maxGameSeconds = 3600, string? dataRoot = null,
+        Style style = Style.Controller, CabDriver.Faults faults = CabDriver.Faults.None, Action<LineDrive>? afterFrame = null)
     {
         var h = GameHarness.Boot(new HarnessOptions { Scene = GeneralScene.Name, Seed = seed, DataRoot = dataRoot });
-        var drive = new LineDrive(h.Runtime, model, line);
+        var drive = new LineDrive(h.Runtime, model, line, style, faults);
         int limit = (int)(maxGameSeconds / h.FrameStep);
-        for (int i = 0; i < limit && !drive.Finished; i++)
+        for (int i = 0; i < limit && !drive.DoneWaiting; i++)
         {
             drive.BeforeFrame();
             h.Step();
             drive.AfterFrame();
+            afterFrame?.Invoke(drive);
         }
         return (drive.Report(), h);
     }
