@@ -5,20 +5,20 @@ using Peregon.Engine;
 namespace Peregon.Desktop;
 
 /// <summary>
-/// The host application as the desktop provides it. Activity methods are logged; "GameVideo" (an advert
-/// before a run) has no video on the desktop yet, so it answers "GameVideoCallBack" to "AndroidObj" after
-/// <see cref="VideoSeconds"/> of game time, as the video's end would. Web pages open in the system browser,
-/// https only.
+/// The host application as the desktop provides it. Activity methods are logged. The desktop has no
+/// rewarded videos, so "GameVideo" opens the game's own stand-in instead: in the frame after the call
+/// the host sends "ShowVideoPlaceholder" to "AndroidObj", whose placeholder screen counts down,
+/// can be skipped, and then reports the video finished ("GameVideoCallBack") as a real host would.
+/// Web pages open in the system browser, https only.
 /// </summary>
 public sealed class DesktopHost : HostBridge
 {
     public const string VideoMethod = "GameVideo";
     public const string VideoAnswerObject = "AndroidObj";
-    public const string VideoAnswer = "GameVideoCallBack";
-    /// <summary>Game seconds the stand-in video lasts.</summary>
-    public const double VideoSeconds = 2.0;
+    /// <summary>The operation of "AndroidObj" that opens the in-game stand-in for a video.</summary>
+    public const string VideoPlaceholder = "ShowVideoPlaceholder";
 
-    private readonly List<double> videoEnds = new();
+    private int videosAsked;
     private readonly Func<string, Process?> startBrowser;
     private Runtime? runtime;
 
@@ -27,8 +27,11 @@ public sealed class DesktopHost : HostBridge
     /// <param name="startBrowser">Opens a checked https URL; the default runs xdg-open with the URL as its only argument.</param>
     public DesktopHost(Func<string, Process?> startBrowser) { this.startBrowser = startBrowser; }
 
-    /// <summary>Videos started and not yet answered.</summary>
-    public int PendingVideos => videoEnds.Count;
+    /// <summary>Videos asked for whose stand-in has not been opened yet.</summary>
+    public int PendingVideos => videosAsked;
+
+    /// <summary>Every activity method called, in order.</summary>
+    public List<string> Calls { get; } = new();
 
     public void Attach(Runtime runtime) => this.runtime = runtime;
 
@@ -38,22 +41,21 @@ public sealed class DesktopHost : HostBridge
     {
         var rt = Runtime;
         rt.Log.Info($"host method \"{method}\"");
-        if (method == VideoMethod) videoEnds.Add(rt.Clock.timeAsDouble + VideoSeconds);
+        Calls.Add(method);
+        if (method == VideoMethod) videosAsked++;
     }
 
-    /// <summary>Call once a frame after the runtime's tick: sends the answers whose time has come.</summary>
+    /// <summary>
+    /// Call once a frame after the runtime's tick: opens the stand-in for the videos asked for. Videos
+    /// asked for together share one stand-in, which answers once.
+    /// </summary>
     public void Tick()
     {
-        if (videoEnds.Count == 0) return;
+        if (videosAsked == 0) return;
+        videosAsked = 0;
         var rt = Runtime;
-        double now = rt.Clock.timeAsDouble + 1e-9;
-        for (int i = videoEnds.Count - 1; i >= 0; i--)
-        {
-            if (videoEnds[i] > now) continue;
-            videoEnds.RemoveAt(i);
-            rt.Log.Info($"host: the video has ended, answering {VideoAnswer}");
-            rt.SendMessage(VideoAnswerObject, VideoAnswer);
-        }
+        rt.Log.Info($"host: no videos on the desktop, opening the stand-in ({VideoPlaceholder})");
+        rt.SendMessage(VideoAnswerObject, VideoPlaceholder);
     }
 
     public void OpenUrl(string url)

@@ -180,12 +180,12 @@ public sealed class HostPiecesTests : IDisposable
 
     public sealed class VideoListener : Component
     {
-        public int Answers;
-        public void GameVideoCallBack() => Answers++;
+        public int Opened;
+        public void ShowVideoPlaceholder() => Opened++;
     }
 
     [Fact]
-    public void The_video_stand_in_answers_after_two_game_seconds()
+    public void A_video_opens_the_stand_in_in_the_next_frame_and_videos_asked_together_share_it()
     {
         var host = new DesktopHost(_ => throw new InvalidOperationException("no browser in this test"));
         var runtime = new Runtime(new RuntimeOptions { Paths = EnginePaths.Under(folder), Host = host, LogToConsole = false });
@@ -195,21 +195,48 @@ public sealed class HostPiecesTests : IDisposable
         var listener = runtime.Find(DesktopHost.VideoAnswerObject)!.GetComponent<VideoListener>()!;
 
         host.CallActivity(DesktopHost.VideoMethod);
+        host.CallActivity(DesktopHost.VideoMethod);
         host.CallActivity("ShowBanner");
-        float waited = 0;
-        while (listener.Answers == 0 && waited < 5)
-        {
-            runtime.Tick(0.1f);
-            host.Tick();
-            waited += 0.1f;
-        }
+        Assert.Equal(2, host.PendingVideos);
+        host.Tick();
+        Assert.Equal(0, listener.Opened);
+        runtime.Tick(0.1f);
 
-        Assert.Equal(1, listener.Answers);
-        Assert.InRange(waited, 2.0f, 2.25f);
+        Assert.Equal(1, listener.Opened);
         Assert.Equal(0, host.PendingVideos);
+        Assert.Equal(new[] { "GameVideo", "GameVideo", "ShowBanner" }, host.Calls);
         // Other methods are only logged: nothing more arrives.
         for (int i = 0; i < 30; i++) { runtime.Tick(0.1f); host.Tick(); }
-        Assert.Equal(1, listener.Answers);
+        Assert.Equal(1, listener.Opened);
+    }
+
+    [Theory]
+    [InlineData(false, 3.0f)]
+    [InlineData(true, 0.5f)]
+    public void The_game_stand_in_reports_the_video_finished_once_after_its_countdown_or_a_skip(bool skip, float expectedSeconds)
+    {
+        var host = new DesktopHost(_ => throw new InvalidOperationException("no browser in this test"));
+        var runtime = new Runtime(new RuntimeOptions { Paths = EnginePaths.Under(folder), Host = host, LogToConsole = false });
+        Peregon.Game.GameSetup.Register(runtime);
+        int finished = 0;
+        Peregon.Game.Publisher.AdManager.instance.ShowVideo(() => finished++);
+        const float step = 0.05f;
+        float waited = 0;
+        while (finished == 0 && waited < 6)
+        {
+            runtime.Tick(step);
+            host.Tick();
+            waited += step;
+            if (skip && MathF.Abs(waited - 0.5f) < step / 2)
+                runtime.Ui.KeyDown(Key.Escape);
+        }
+
+        Assert.Equal(1, finished);
+        // The stand-in opens in the frame after the call and reports in the frame after it ends.
+        Assert.InRange(waited, expectedSeconds, expectedSeconds + 3 * step);
+        for (int i = 0; i < 100; i++) { runtime.Tick(step); host.Tick(); }
+        Assert.Equal(1, finished);
+        Assert.Null(runtime.Find(Peregon.Game.Publisher.VideoPlaceholder.ScreenName));
     }
 
     [Fact]

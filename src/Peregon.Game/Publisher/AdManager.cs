@@ -1,6 +1,7 @@
-// The advertising bridge to the host application. Only what the run already calls is here: the
-// single instance and the interstitial/panel request. The rewarded videos, the publisher screens
-// and the region/date switch of the bridge come later.
+// The advertising bridge to the host application. Here so far: the single instance, the rewarded
+// video with its completion call, the interstitial/panel request and the repeated native advert.
+// Still to come: the shield list, the unit ids, the publisher screens (KeFu, YinSi), and the date
+// rule with the switch request and the IP-location check that decide ShieldAddress.
 using Peregon.Engine;
 
 namespace Peregon.Game.Publisher;
@@ -8,12 +9,15 @@ namespace Peregon.Game.Publisher;
 /// <summary>The single bridge to the host application, living on "AndroidObj", which survives every scene load.</summary>
 public class AdManager : Component
 {
+    /// <summary>Shielded by date, region or switch; true until an answer says otherwise.</summary>
+    public bool ShieldAddress = true;
+
     private static Runtime? launch;
     private static AdManager? current;
 
     /// <summary>
     /// The bridge; its first use in a launch creates "AndroidObj", keeps it across scene loads and
-    /// puts the bridge on it.
+    /// puts the bridge on it, with the stand-in video screen a host without videos can show.
     /// </summary>
     public static AdManager instance
     {
@@ -23,9 +27,13 @@ public class AdManager : Component
             var runtime = launch ?? throw new InvalidOperationException("the advertising bridge has no launch; call AdManager.Bind first");
             var obj = new SceneObject("AndroidObj", runtime.Scenes.Survivors);
             current = obj.AddComponent<AdManager>();
+            obj.AddComponent<VideoPlaceholder>();
             return current;
         }
     }
+
+    /// <summary>Completion action of the last rewarded video; run when the host reports the video finished.</summary>
+    public Action? actionCallBack;
 
     /// <summary>
     /// Names the launch the bridge belongs to. Binding the same launch again changes nothing; a new
@@ -38,9 +46,33 @@ public class AdManager : Component
         current = null;
     }
 
+    /// <summary>Keeps <paramref name="action"/> for the video's end and asks the host for a rewarded video ("GameVideo").</summary>
+    public void ShowVideo(Action action)
+    {
+        actionCallBack = action;
+        Runtime.Host.CallActivity("GameVideo");
+    }
+
+    /// <summary>The host's report that the rewarded video has finished: runs the kept action, which stays kept.</summary>
+    public void GameVideoCallBack()
+    {
+        actionCallBack?.Invoke();
+    }
+
     /// <summary>true asks the host for an interstitial ("ChaPing"), false for a panel advert ("OnPanelCha").</summary>
     public void ShowYuanSheng(bool isSheild)
     {
         Runtime.Host.CallActivity(isSheild ? "ChaPing" : "OnPanelCha");
+    }
+
+    /// <summary>Schedules the native advert: after 10 s of game time, then every 60 s, for good; each call adds a schedule.</summary>
+    public void SelfShow()
+    {
+        InvokeRepeating(nameof(ShowYuanShengSelf), ShowYuanShengSelf, 10f, 60f);
+    }
+
+    public void ShowYuanShengSelf()
+    {
+        Log.Info("原生模版调用");
     }
 }
