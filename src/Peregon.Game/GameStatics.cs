@@ -14,6 +14,7 @@ public static class GameStatics
     {
         train_controller.controllerPosition = "N";
         Control_angar.currentTrain = "81-717";
+        compl_camera_ctrl.cmc = false;
         Rules.message_creator.hideMessageWithPic = false;
         Rules.message_creator.currentSecMsgState = false;
     }
