@@ -1,5 +1,8 @@
 using Peregon.Engine;
+using Peregon.Game.Ambience;
 using Peregon.Game.Content.Scenes;
+using Peregon.Game.Content.Ui;
+using Peregon.Game.Core;
 using Peregon.Game.Depot;
 using Peregon.Game.Publisher;
 using Peregon.Testing;
@@ -324,5 +327,54 @@ public class DepotControllerTests
         Assert.True(h.Runtime.Scenes.IsLoaded(GeneralScene.Name));
         Assert.False(h.Runtime.Scenes.IsLoaded("menu"));
         Assert.True(h.Runtime.Scenes.IsLoaded("other"));
+    }
+
+    private static int Count(GameHarness h, string name)
+    {
+        int n = 0;
+        void Walk(Node node) { if (node.name == name) n++; for (int i = 0; i < node.childCount; i++) Walk(node.GetChild(i)); }
+        foreach (var scene in h.Runtime.Scenes.Loaded)
+            foreach (var root in scene.Roots) Walk(root.Node);
+        return n;
+    }
+
+    [Fact]
+    public void The_run_scene_opens_on_the_depot_and_the_go_hands_the_chosen_train_to_the_cab()
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Scene = GeneralScene.Name });
+        h.Step();
+        foreach (var name in new[] { DepotScreen.NextName, DepotScreen.PrevName, DepotScreen.SelectorName, DepotScreen.UnlockName, DepotScreen.CabEntryName,
+                     DepotScreen.SaloonEntryName, DepotScreen.CabBackName, DepotScreen.SaloonBackName, DepotScreen.RouteBackName, DepotScreen.GoName,
+                     DepotScreen.ExitName, DepotScreen.SetUpName, DepotScreen.LineName(1), DepotScreen.LineName(4), "depo" })
+            Assert.True(Count(h, name) == 1, $"\"{name}\" names {Count(h, name)} objects");
+
+        var cab = h.Runtime.Scenes.Loaded[0].FindAny("train_systems")!.GetComponent<trainSystemsControl>()!;
+        var lights = h.Runtime.Scenes.Loaded[0].FindAny("station_lights")!.GetComponent<light_and_sound_station>()!;
+        Assert.Null(h.Find(RunScreen.CanvasName));
+        Assert.False(cab.Enabled);
+        Assert.False(lights.Enabled);
+        Assert.True(h.Require("depot_camera").GetComponent<Camera>()!.IsActiveAndEnabled);
+        Assert.Equal(0, h.Require(GeneralScene.HeadSlot).Node.childCount);
+        Assert.Equal(0, h.Require(GeneralScene.TrailSlot).Node.childCount);
+
+        h.Tap("next_btn");
+        h.Tap("next_btn");
+        h.Tap("selector_btn");
+        h.Step();
+        h.Tap("line_1");
+        h.Tap("go_btn");
+        h.RunUntil(() => h.Find("depo") is null, 10, "the hand-over");
+
+        Assert.Equal("r143", h.Require(GeneralScene.HeadSlot).Node.GetChild(0).name);
+        Assert.NotNull(h.Find(RunScreen.CanvasName));
+        Assert.Null(h.Find("depot_camera"));
+        Assert.True(cab.Enabled);
+        Assert.True(lights.Enabled);
+        Assert.True(h.Require("cab_cam_r143").GetComponent<Camera>()!.IsActiveAndEnabled);
+        h.Run(2);
+        Assert.Equal("cabCam", cab.cameraButtonClicked);
+        // The run's start button is on screen and takes the tap.
+        var start = h.Require("start_button");
+        Assert.Same(start.GetComponent<Image>(), h.Runtime.Ui.HitTest(h.CentreOf(start)));
     }
 }

@@ -64,8 +64,13 @@ public static class GeneralScene
         var screen = RunScreen.Build(scene);
         var speedLabel = screen.SpeedValue;
 
-        var depot = scene.Create("depot_controller").AddComponent<Control_angar>();
-        depot.lineIndex = 1;
+        // ---- The depot (DepotScreen): the first thing the player sees in "general". The hall with the
+        // six trains, the depot camera, the carousel and route panel, and the depot controller on the
+        // depot UI root; it clears the start slots for the hand-over. The run is reached as a player
+        // reaches it: "next_btn"/"prev_btn" to the model, "selector_btn", "line_1".."line_4", "go_btn",
+        // then the hand-over in the go fade (about 2.5 s), when "depo" is hidden.
+        var depotScreen = DepotScreen.Build(scene, train);
+        var depot = depotScreen.Controller;
         var info = screen.InformationText.Object.AddComponent<information_bar>();
         info.textForm = screen.InformationText;
         var lights = scene.Create("station_lights").AddComponent<light_and_sound_station>();
@@ -141,7 +146,18 @@ public static class GeneralScene
 
         // The run's parts, for the depot's hand-over to reach: it enables run.Cab and shows run.Screen.
         var run = WireRun(scene, screen, new RunPieces(station, straight, turn, turnaround, assets, train), motion, builder, speedometer, depot, lights, result);
-        _ = run;
+
+        // ---- The depot's hand-over targets (DepotScreen.WireRun): the cab controls and the station
+        // lights wait disabled and the run screen hidden until the go fade hands the train over; the
+        // run screen's menu button is the controller's exit from the line.
+        DepotScreen.WireRun(depotScreen, new DepotRunParts
+        {
+            StationLights = lights,
+            CabControls = run.Cab,
+            RunScreens = new[] { run.Screen.Canvas },
+            InformatorButton = run.Screen.InformatorButton.Object,
+            ExitLine = run.Screen.SettingsButton,
+        });
         yield return 1f;
     }
 
