@@ -14,10 +14,14 @@ public sealed class RecordingHost : HostBridge
 
     public void Attach(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>When set, a rewarded video ("GameVideo") is answered at once as finished, as a player watching it through would see.</summary>
+    public bool AnswerVideos { get; set; }
+
     public void CallActivity(string method)
     {
         Calls.Add(method);
         if (Failing.Contains(method)) throw new HostCallException(method, "the test host was told to fail");
+        if (AnswerVideos && method == "GameVideo") Answer("AndroidObj", "GameVideoCallBack");
     }
 
     public void OpenUrl(string url) => OpenedUrls.Add(url);

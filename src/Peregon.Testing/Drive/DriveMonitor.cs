@@ -21,12 +21,14 @@ public sealed class DriveMonitor
     private readonly Node? stopMarker;
     private bool beforeStop = true;
 
+    private readonly Node trainRoot;
+
     public DriveMonitor(Runtime runtime, Node front, Node trainRoot)
     {
         this.runtime = runtime;
         this.front = front;
+        this.trainRoot = trainRoot;
         runtime.FindComponents(tracks);
-        trainRoot.Object.GetComponentsInChildren(trainBodies);
         var found = new List<(string, Node, float)>();
         foreach (var name in new[] { "station", "tunnelStreight", "tunnelWithTurn", "oborot" })
         {
@@ -61,6 +63,9 @@ public sealed class DriveMonitor
     /// <summary>The x range the train's cars cover now.</summary>
     public (float min, float max) TrainSpan()
     {
+        // The cars in the slots change at the hand-over, so they are gathered when asked.
+        trainBodies.Clear();
+        trainRoot.Object.GetComponentsInChildren(trainBodies);
         float lo = float.MaxValue, hi = float.MinValue;
         foreach (var m in trainBodies)
         {

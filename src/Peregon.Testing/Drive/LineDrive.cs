@@ -79,16 +79,68 @@ public sealed class LineDrive
     private readonly CabDriver? cabDriver;
     private readonly spd_ctrl_system? supervision;
     private bool started;
+    private bool handedOver;
+    private bool wentToLine;
+    private long nextDepotAction;
+
+    private Button? Widget(string name) => (runtime.Find(name) ?? FindInactive(name))?.GetComponent<Button>();
+
+    /// <summary>
+    /// In the depot, as a player: the arrows until the model is shown, its unlock button (and the
+    /// rewarded video) if it is locked, the route panel, the line, and go. True once the run is
+    /// handed over (or when there is no depot to go through).
+    /// </summary>
+    private bool DepotStep()
+    {
+        var selector = Widget("selector_btn");
+        if (selector is null) return true;
+        var start = Widget("start_button");
+        if (wentToLine) return start is not null && start.Object.ActiveInHierarchy;
+        if (runtime.Clock.frameCount < nextDepotAction) return false;
+        nextDepotAction = runtime.Clock.frameCount + 20;   // a player's pace: a tap every third of a second
+        if (runtime.Host is RecordingHost host) host.AnswerVideos = true;
+
+        var go = Widget("go_btn");
+        var unlock = Widget("LockGvBtn");
+        var line = Widget("line_" + Line.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (go is not null && CabTaps.Usable(go) && go.Object.ActiveInHierarchy && Control_angar.currentTrain == Model && lineChosen)
+        {
+            cabTaps!.Tap(go);
+            wentToLine = true;
+        }
+        else if (line is not null && line.Object.ActiveInHierarchy && CabTaps.Usable(line))
+        {
+            if (Control_angar.currentTrain == Model) { cabTaps!.Tap(line); lineChosen = true; }
+            else { var back = Widget("route_back"); if (back is not null && CabTaps.Usable(back)) cabTaps!.Tap(back); }
+        }
+        else if (Control_angar.currentTrain != Model)
+        {
+            var next = Widget("next_btn");
+            if (next is not null && next.Object.ActiveInHierarchy && CabTaps.Usable(next)) cabTaps!.Tap(next);
+        }
+        else if (unlock is not null && unlock.Object.ActiveInHierarchy && CabTaps.Usable(unlock)) cabTaps!.Tap(unlock);
+        else if (selector.Object.ActiveInHierarchy && CabTaps.Usable(selector)) cabTaps!.Tap(selector);
+        return false;
+    }
+
+    private bool lineChosen;
+    private bool tappedStart;
 
     public LineDrive(Runtime runtime, string model, int line, Style style = Style.Controller, CabDriver.Faults faults = CabDriver.Faults.None)
     {
         this.runtime = runtime;
         Model = model;
         Line = line;
-        Control_angar.currentTrain = model;
-        var depot = runtime.FindComponent<Control_angar>();
-        if (depot is not null) depot.lineIndex = line;
-        EnableCabControls(runtime);
+        // Driven from the cab through a depot, the player's taps choose the model and the line;
+        // otherwise the run is set up the way the depot would leave it.
+        bool viaDepot = style == Style.Cab && (runtime.Find("selector_btn") ?? FindInactive("selector_btn")) is not null;
+        if (!viaDepot)
+        {
+            Control_angar.currentTrain = model;
+            var depot = runtime.FindComponent<Control_angar>();
+            if (depot is not null) depot.lineIndex = line;
+            EnableCabControls(runtime);
+        }
         motion = runtime.FindComponent<train_controller>() ?? throw new InvalidOperationException("the run scene has no train");
         front = motion.Node.GetChild(2);
         result = Find<final_result>();
@@ -176,14 +228,22 @@ public sealed class LineDrive
     public void BeforeFrame()
     {
         if (cabDriver is null) { Autopilot.Update(); return; }
+        if (!handedOver)
+        {
+            handedOver = DepotStep();
+            return;
+        }
         if (!started)
         {
-            // The run begins with the start button; the driver waits for the start-up to finish.
-            var start = FindInactive("start_button")?.GetComponent<Button>();
-            if (start is not null && CabTaps.Usable(start) && runtime.Clock.timeAsDouble - startSeconds > 0.5)
+            // The run begins with the start button (tapped again while a fading cover still takes the
+            // tap); the driver then waits for the start-up to finish.
+            var start = Widget("start_button");
+            if (start is null || !start.Object.ActiveInHierarchy || !CabTaps.Usable(start)) { started = start is not null && tappedStart; return; }
+            if (runtime.Clock.timeAsDouble - startSeconds > 0.5 && runtime.Clock.frameCount >= nextDepotAction)
             {
                 cabTaps!.Tap(start);
-                started = true;
+                tappedStart = true;
+                nextDepotAction = runtime.Clock.frameCount + 30;
             }
             return;
         }
