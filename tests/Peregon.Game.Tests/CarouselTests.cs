@@ -144,6 +144,7 @@ public class CarouselTests
         Assert.Equal("3", rig.H.Require("video_count").GetComponent<Label>()!.Text);
         // The stand-in covers the depot: a tap on the arrow underneath does nothing.
         rig.H.TapAt(rig.H.CentreOf(rig.Carousel.prev_btn!));
+        rig.H.Key(Key.Left);
         Assert.Equal(5, rig.Carousel.current_index);
 
         if (skip)

@@ -94,6 +94,10 @@ public sealed class VideoPlaceholder : Component
         canvas.sortOrder = 1000;
         var back = UiKit.Fill(screen, "video_backdrop").AddComponent<Image>();
         back.color = new Color(0.02f, 0.02f, 0.03f, 0.97f);
+        // While the video plays, the keys of the screens underneath do nothing: this cover takes them.
+        var keySink = back.Object.AddComponent<Button>();
+        keySink.colors = keySink.colors with { highlightedColor = Color.white, pressedColor = Color.white, selectedColor = Color.white };
+        keySink.shortcuts = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Escape or Key.F11 or Key.F12)).ToArray();
 
         var frame = UiKit.Image(screen, "video_frame", new Vec2(0.5f, 0.5f), new Vec2(0, 40), new Vec2(960, 540), new Color(0.09f, 0.1f, 0.13f), DepotPictures.RoundedPanel);
         frame.type = ImageType.Sliced;
