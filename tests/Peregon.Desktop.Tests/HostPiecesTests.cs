@@ -215,12 +215,21 @@ public sealed class HostPiecesTests : IDisposable
     [InlineData(true, 0.5f)]
     public void The_game_stand_in_reports_the_video_finished_once_after_its_countdown_or_a_skip(bool skip, float expectedSeconds)
     {
+        const float step = 0.05f, step0 = 0.05f;
         var host = new DesktopHost(_ => throw new InvalidOperationException("no browser in this test"));
         var runtime = new Runtime(new RuntimeOptions { Paths = EnginePaths.Under(folder), Host = host, LogToConsole = false });
-        Peregon.Game.GameSetup.Register(runtime);
+        // The bridge's object as the game makes it, built here so no other test's launch can claim it.
+        Peregon.Game.Publisher.AdManager? bridge = null;
+        runtime.Scenes.Register("bridge", 0, scene =>
+        {
+            var obj = scene.Create(DesktopHost.VideoAnswerObject);
+            bridge = obj.AddComponent<Peregon.Game.Publisher.AdManager>();
+            obj.AddComponent<Peregon.Game.Publisher.VideoPlaceholder>();
+        });
+        runtime.Scenes.Load("bridge");
+        runtime.Tick(step0);
         int finished = 0;
-        Peregon.Game.Publisher.AdManager.instance.ShowVideo(() => finished++);
-        const float step = 0.05f;
+        bridge!.ShowVideo(() => finished++);
         float waited = 0;
         while (finished == 0 && waited < 6)
         {
