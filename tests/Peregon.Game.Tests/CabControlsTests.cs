@@ -1,3 +1,4 @@
+using Peregon.Game.Content.Ui;
 using Peregon.Engine;
 using Peregon.Game.Ambience;
 using Peregon.Game.Content.Scenes;
@@ -33,11 +34,28 @@ internal sealed class RunRig : IDisposable
             BeforeLoad = rt => { if (language is not null) rt.Settings.SetString("currentLang", language); },
         });
         var rig = new RunRig(h);
+        h.Step();
         Control_angar.currentTrain = model;
         if (withModel) rig.Model = PlaceModel(h, model);
+        // The run screen is shown either way; without the hand-over the cab controls stay disabled.
+        ShowTheRunAsTheHandOverDoes(h);
         if (handOver) LineDrive.EnableCabControls(h.Runtime);
         h.Step();
         return rig;
+    }
+
+    /// <summary>
+    /// The screens' side of the depot's hand-over, for tests that start in the cab: the depot and its
+    /// UI elements 0 to 8 hidden, element 9 (the run UI, which the run screen follows) shown.
+    /// </summary>
+    private static void ShowTheRunAsTheHandOverDoes(GameHarness h)
+    {
+        Node? root = null;
+        foreach (var s in h.Runtime.Scenes.Loaded) root ??= s.FindAny(DepotScreen.RootName)?.Node;
+        if (root is null) return;
+        for (int i = 0; i <= 8; i++) root.GetChild(i).Object.SetActive(false);
+        root.GetChild(9).Object.SetActive(true);
+        foreach (var s in h.Runtime.Scenes.Loaded) s.FindAny("depo")?.SetActive(false);
     }
 
     private static TrainModelRefs PlaceModel(GameHarness h, string model)

@@ -109,6 +109,8 @@ internal sealed class LineFixture
         Result.Enabled = false;
         Lights = scene.Create("lights").AddComponent<light_and_sound_station>();
         Depot = scene.Create("depot ui").AddComponent<Control_angar>();
+        // Only its line is read here; its own start (the depot's adverts) stays out of these rules.
+        Depot.Enabled = false;
         Depot.lineIndex = lineIndex;
         var bar = scene.Create("information bar");
         BarLabel = bar.AddComponent<Label>();

@@ -316,6 +316,8 @@ internal sealed class RulesRig
     {
         EndMarker = Marker(scene, "end marker", endX).Node;
         Depot ??= scene.Create("depot").AddComponent<Control_angar>();
+        // Only its line is read here; its own start (the depot's adverts) stays out of these rules.
+        Depot.Enabled = false;
         Depot.lineIndex = lineIndex;
         StepUp = MakeButton("controller up", 1500, 100, interactable: true);
         StepDown = MakeButton("controller down", 1700, 100, interactable: true);
@@ -393,6 +395,8 @@ internal sealed class RulesRig
         }
 
         Depot ??= scene.Create("depot").AddComponent<Control_angar>();
+        // Only its line is read here; its own start (the depot's adverts) stays out of these rules.
+        Depot.Enabled = false;
         Depot.lineIndex = 1;
         Builder = scene.Create("line builder").AddComponent<way_builder>();
         Builder.inf_text = Bar;
