@@ -26,7 +26,10 @@ public static class Program
         foreach (var (name, scene) in Scenarios.All)
             Print(name, WholeRun.Measure(scene, frames));
         foreach (var model in new[] { "81-717" })
+        {
             Print($"line1 {model}", WholeRun.Drive(model, 1));
+            Print($"line1 cab {model}", WholeRun.Drive(model, 1, Peregon.Testing.Drive.LineDrive.Style.Cab));
+        }
         return 0;
     }
 
@@ -49,13 +52,14 @@ public readonly record struct RunFigures(long Frames, double WallSeconds, double
 public static class WholeRun
 {
     /// <summary>
-    /// The autopilot's drive of a whole line, headless. The first ten seconds (scene start, first
-    /// frames) are left out; the figures cover the rest of the drive to the stop past the end.
+    /// A drive of a whole line, headless: with the controller written directly, or from the cab by
+    /// taps through the depot. The first ten seconds are left out; the figures cover the rest of the
+    /// drive to the stop past the end.
     /// </summary>
-    public static RunFigures Drive(string model, int line)
+    public static RunFigures Drive(string model, int line, Peregon.Testing.Drive.LineDrive.Style style = Peregon.Testing.Drive.LineDrive.Style.Controller)
     {
         using var h = GameHarness.Boot(new HarnessOptions { Scene = Peregon.Game.Content.Scenes.GeneralScene.Name });
-        var drive = new Peregon.Testing.Drive.LineDrive(h.Runtime, model, line);
+        var drive = new Peregon.Testing.Drive.LineDrive(h.Runtime, model, line, style);
         void Frame() { drive.BeforeFrame(); h.Step(); drive.AfterFrame(); }
         for (int i = 0; i < 600; i++) Frame();
         GC.Collect();
@@ -63,7 +67,7 @@ public static class WholeRun
         double gameBefore = h.GameSeconds;
         long frames = 0;
         var sw = Stopwatch.StartNew();
-        while (!drive.Finished && frames < 400_000) { Frame(); frames++; }
+        while (!drive.DoneWaiting && frames < 400_000) { Frame(); frames++; }
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return new RunFigures(frames, sw.Elapsed.TotalSeconds, h.GameSeconds - gameBefore, bytes);
