@@ -87,11 +87,11 @@ public static class Model717
         return TrainFamily.Build(plan, parent);
     }
 
-    private static void Front(CarAssembly a, bool head)
+    /// <summary>The ribs along the lower sides, between the doors (the 81-717.6 keeps them under its new paint).</summary>
+    internal static void RibbedSides(CarAssembly a)
     {
         var d = a.Design;
         var b = a.Body;
-        // The ribs along the lower sides, between the doors.
         b.Slot(OuterSlot.Paint);
         float n = d.Length / 2;
         var spans = new List<(float, float)>();
@@ -102,6 +102,14 @@ public static class Model717
             foreach (float s in new[] { -1f, 1f })
                 foreach (float y in new[] { 1.25f, 1.42f, 1.59f })
                     Shapes.Box(b, new Vec3((x0 + x1) / 2, y, s * (d.HalfWidth + 0.008f)), new Vec3((x1 - x0) / 2, 0, 0), new Vec3(0, 0.022f, 0), new Vec3(0, 0, 0.012f), Color.white, 0.3f);
+    }
+
+    private static void Front(CarAssembly a, bool head)
+    {
+        var d = a.Design;
+        var b = a.Body;
+        RibbedSides(a);
+        float n = d.Length / 2;
         // A chrome line under the windscreen surround, wipers, grab rails, the route plate.
         FrontKit.Panel(a, OuterSlot.Chrome, -0.9f, 0.9f, 1.9f, 1.94f, 0.008f, 10);
         FrontKit.Wiper(a, -0.3f, -0.7f, 2.1f, 2.15f);

@@ -102,16 +102,8 @@ public static class Model7176
         var d = a.Design;
         var b = a.Body;
         // The 81-717's ribbed sides, kept under the new paint.
-        b.Slot(OuterSlot.Paint);
+        Model717.RibbedSides(a);
         float n = d.Length / 2;
-        var spans = new List<(float, float)>();
-        float prev = -n + 0.25f;
-        foreach (var x in d.DoorCentres) { spans.Add((prev, x - d.DoorWidth / 2 - 0.12f)); prev = x + d.DoorWidth / 2 + 0.12f; }
-        spans.Add((prev, d.PartitionX + 0.3f));
-        foreach (var (x0, x1) in spans)
-            foreach (float s in new[] { -1f, 1f })
-                foreach (float y in new[] { 1.25f, 1.42f, 1.59f })
-                    Shapes.Box(b, new Vec3((x0 + x1) / 2, y, s * (d.HalfWidth + 0.008f)), new Vec3((x1 - x0) / 2, 0, 0), new Vec3(0, 0.022f, 0), new Vec3(0, 0, 0.012f), Color.white, 0.3f);
         FrontKit.Panel(a, OuterSlot.Stripe, -0.95f, 0.95f, 1.8f, 1.9f, 0.004f, 10);
         FrontKit.Wiper(a, -0.05f, -0.6f, 2.08f, 2.14f);
         FrontKit.Wiper(a, 0.6f, 0.05f, 2.08f, 2.14f);
