@@ -148,6 +148,19 @@ public sealed class Runtime
     /// <summary>Finds an active object by name in the loaded scenes (the survivor scene included).</summary>
     public SceneObject? Find(string name) => Scenes.FindActive(name);
 
+    /// <summary>An active object by name, else any object of that name in the loaded scenes (hidden ones too).</summary>
+    public SceneObject? FindIncludingInactive(string name)
+    {
+        var hit = Find(name);
+        if (hit is not null) return hit;
+        foreach (var s in Scenes.Loaded)
+        {
+            hit = s.FindAny(name);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
     /// <summary>The first enabled component of a type on an active object.</summary>
     public T? FindComponent<T>() where T : class
     {

@@ -113,17 +113,8 @@ public sealed class GameHarness : IDisposable
         return rect.ScreenRect.center;
     }
 
-    private SceneObject Resolve(string name)
-    {
-        var o = Find(name);
-        if (o is not null) return o;
-        foreach (var s in Runtime.Scenes.Loaded)
-        {
-            var any = s.FindAny(name);
-            if (any is not null) return any;
-        }
-        throw new InvalidOperationException($"no object \"{name}\" in the loaded scenes");
-    }
+    private SceneObject Resolve(string name) =>
+        Runtime.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object \"{name}\" in the loaded scenes");
 
     public void Tap(string name) => Tap(Resolve(name));
     public void Tap(Component widget) => Tap(widget.Object);

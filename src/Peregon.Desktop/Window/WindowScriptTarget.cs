@@ -24,14 +24,7 @@ public sealed class WindowScriptTarget : IScriptTarget
     /// <summary>An active object by name, else any object of that name in the loaded scenes.</summary>
     public SceneObject Resolve(string name)
     {
-        var o = runtime.Find(name);
-        if (o is not null) return o;
-        foreach (var scene in runtime.Scenes.Loaded)
-        {
-            var any = scene.FindAny(name);
-            if (any is not null) return any;
-        }
-        throw new InvalidOperationException($"no object \"{name}\" in the loaded scenes");
+        return runtime.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object \"{name}\" in the loaded scenes");
     }
 
     public Vec2 CentreOf(string name)

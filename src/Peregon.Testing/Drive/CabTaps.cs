@@ -22,16 +22,8 @@ public sealed class CabTaps : ICabControls
 
     public int Taps { get; private set; }
 
-    private T Widget<T>(string name) where T : Component
-    {
-        foreach (var s in runtime.Scenes.Loaded)
-        {
-            var o = s.FindAny(name);
-            var c = o?.GetComponent<T>();
-            if (c is not null) return c;
-        }
-        throw new InvalidOperationException($"the run screen has no \"{name}\"");
-    }
+    private T Widget<T>(string name) where T : Component =>
+        runtime.FindIncludingInactive(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"the run screen has no \"{name}\"");
 
     /// <summary>A tap at the middle of the widget: down and up, as a finger or the mouse gives them.</summary>
     public void Tap(Component widget)

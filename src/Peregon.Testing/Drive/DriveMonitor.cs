@@ -43,17 +43,7 @@ public sealed class DriveMonitor
         stopMarker = FindAnywhere("stopMarker")?.Node;
     }
 
-    private SceneObject? FindAnywhere(string name)
-    {
-        var hit = runtime.Find(name);
-        if (hit is not null) return hit;
-        foreach (var s in runtime.Scenes.Loaded)
-        {
-            hit = s.FindAny(name);
-            if (hit is not null) return hit;
-        }
-        return null;
-    }
+    private SceneObject? FindAnywhere(string name) => runtime.FindIncludingInactive(name);
 
     public float MaxTrackDeviation { get; private set; }
     public Vec3 WorstPlace { get; private set; }

@@ -83,7 +83,7 @@ public sealed class LineDrive
     private bool wentToLine;
     private long nextDepotAction;
 
-    private Button? Widget(string name) => (runtime.Find(name) ?? FindInactive(name))?.GetComponent<Button>();
+    private Button? Widget(string name) => FindInactive(name)?.GetComponent<Button>();
 
     /// <summary>
     /// In the depot, as a player: the arrows until the model is shown, its unlock button (and the
@@ -146,7 +146,7 @@ public sealed class LineDrive
         result = Find<final_result>();
         Monitor = new DriveMonitor(runtime, front, motion.Node);
 
-        Node Marker(string name) => (runtime.Find(name) ?? FindInactive(name)
+        Node Marker(string name) => (FindInactive(name)
             ?? throw new InvalidOperationException($"no marker \"{name}\"")).Node;
         var stretches = new[]
         {
@@ -203,15 +203,7 @@ public sealed class LineDrive
         return list.Count > 0 ? list[0] : null;
     }
 
-    private SceneObject? FindInactive(string name)
-    {
-        foreach (var s in runtime.Scenes.Loaded)
-        {
-            var o = s.FindAny(name);
-            if (o is not null) return o;
-        }
-        return null;
-    }
+    private SceneObject? FindInactive(string name) => runtime.FindIncludingInactive(name);
 
     /// <summary>
     /// What the depot's hand-over does for the cab once the model is chosen: the cab controls, disabled
