@@ -95,7 +95,8 @@ public static class TrainCatalogue
     /// <summary>The model with this id, or null for any other string.</summary>
     public static TrainModel? ById(string? id)
     {
-        foreach (var m in All) if (m.Id == id) return m;
+        // By index: this runs every frame, and an interface's enumerator would allocate.
+        for (int i = 0; i < All.Count; i++) if (All[i].Id == id) return All[i];
         return null;
     }
 

@@ -19,6 +19,7 @@ public static class MessagesWiring
     {
         var info = ui.InformationText.Object.AddComponent<information_bar>();
         info.textForm = ui.InformationText;
+        info.canva = ui.Canvas.GetComponent<Canvas>();
         return info;
     }
 }
