@@ -1,5 +1,6 @@
 using Peregon.Engine;
 using Peregon.Game.Content.Scenes;
+using Peregon.Game.Content.Trains;
 using Peregon.Game.Core;
 using Peregon.Game.Models;
 using Peregon.Testing;
@@ -177,5 +178,46 @@ public class RunSceneWiringTests
         Assert.Equal(8, figures!.Length);
         // Eight steps, each toggling one of slots 0 to 6 of the chosen model's cars.
         Assert.Equal(8, carToggles);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllModels))]
+    public void The_desk_gauges_follow_the_speed_and_the_brake_pressure(string model)
+    {
+        using var h = HandedOver(model);
+        var m = TrainCatalogue.Require(model);
+        var cab = h.Require(m.ObjectName).Node;
+        var speed = cab.FindDeep("speed_gauge")!;
+        var pressure = cab.FindDeep("pressure_gauge")!;
+        var bar = h.Runtime.FindIncludingInactive("pressure_bar")!.GetComponent<UiRect>()!;
+        bool dial = speed.Object.GetComponent<SpeedGauge>()!.needle;
+        // Needles turn from +135° (start of the scale) to −135° (its end); bars grow along x.
+        void Shows(Node gauge, float share, string what)
+        {
+            if (dial) Assert.True(Quat.Angle(Quat.Euler(0, 0, 135 - 270 * share), gauge.localRotation) < 0.05f, $"{model}: {what} needle at {gauge.localRotation.eulerAngles}, share {share}");
+            else Approx.Equal(MathF.Max(share, 0.001f), gauge.localScale.x, 1e-3f);
+        }
+
+        h.Step();
+        Shows(speed, 0, "the speed at rest");
+        Shows(pressure, bar.Size.x / 120f, "the pressure before the start");
+        DepotWalk.StartUp(h);
+        h.Step();
+        Assert.Equal(120f, bar.Size.x, 1);
+        Shows(pressure, 1, "the full pressure");
+
+        for (int i = 0; i < 3; i++) h.Tap("controller_up");
+        var speedometer = h.Get<spd_calculator>();
+        h.RunUntil(() => speedometer.result_w >= 40, 60, "40 km/h");
+        h.Step();
+        float top = dial ? 120f : m.TopKmh;
+        Shows(speed, speedometer.result_w / top, "the speed at 40 km/h");
+
+        // Braking from "N" into "T1" lets air out of the brakes: the pressure gauge falls with the bar.
+        for (int i = 0; i < 4; i++) h.Tap("controller_down");
+        h.Step();
+        Assert.Equal("T1", train_controller.controllerPosition);
+        Assert.True(bar.Size.x < 120f);
+        Shows(pressure, bar.Size.x / 120f, "the pressure after a brake step");
     }
 }

@@ -190,7 +190,7 @@ public static class TrainFamily
         var people = TrainPassengers.Seat(a, headFrame, m.ObjectName);
 
         return new TrainModelRefs(m, head, trailer, cabCam, saloonCam, handle, left, right, cabLight, headLight, glow,
-            labels[0], labels[1], labels[2], people, destinations);
+            labels[0], labels[1], labels[2], people, destinations, a.Gauges.Concat(t.Gauges).ToArray());
     }
 
     /// <summary>A rotation whose +z (the way a camera looks, and the back of a label) points along <paramref name="forward"/>.</summary>

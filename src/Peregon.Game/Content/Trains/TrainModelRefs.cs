@@ -23,7 +23,8 @@ public sealed record TrainModelRefs(
     WorldLabel CabSpeedSecond,
     WorldLabel CabSpeedThird,
     IReadOnlyList<SceneObject> Passengers,
-    IReadOnlyList<WorldLabel> DestinationLabels)
+    IReadOnlyList<WorldLabel> DestinationLabels,
+    IReadOnlyList<CabGauge> Gauges)
 {
     public string ModelId => Model.Id;
 
