@@ -67,6 +67,7 @@ public static class GeneralScene
 
         var motion = MotionWiring.Build(line, train, builder, models);
         var speedometer = SpeedometerWiring.Build(scene, screen, motion, models);
+        GaugesWiring.Build(screen, models, speedometer);
         AmbienceWiring.Build(scene, line, train, info);
         var stationCamera = StationViewWiring.Build(scene, line);
         var messages = MessagesWiring.Build(scene, screen);
