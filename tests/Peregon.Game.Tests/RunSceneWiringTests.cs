@@ -187,8 +187,8 @@ public class RunSceneWiringTests
         using var h = HandedOver(model);
         var m = TrainCatalogue.Require(model);
         var cab = h.Require(m.ObjectName).Node;
-        var speed = cab.FindDeep("speed_gauge")!;
-        var pressure = cab.FindDeep("pressure_gauge")!;
+        var speed = cab.FindDeep("speed_gauge")!.Find("gauge")!;
+        var pressure = cab.FindDeep("pressure_gauge")!.Find("gauge")!;
         var bar = h.Runtime.FindIncludingInactive("pressure_bar")!.GetComponent<UiRect>()!;
         bool dial = speed.Object.GetComponent<SpeedGauge>()!.needle;
         // Needles turn from +135° (start of the scale) to −135° (its end); bars grow along x.

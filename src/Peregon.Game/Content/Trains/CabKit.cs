@@ -21,15 +21,17 @@ public static class CabKit
         float zd = d.DriverZ;
         if (style == DeskStyle.Classic)
         {
-            // Gauges on the hood, turned to the driver: the speed on the left, the brake pressure on the right.
+            // Gauges on the hood, turned to the driver: the speed on the left (+z), the brake pressure on the right.
             foreach (float dz in new[] { -0.28f, 0.28f })
             {
-                Vec3 c = desk.At(0.5f, zd + dz) + desk.Normal * 0.17f;
+                Vec3 c = desk.At(0.5f, zd + dz) + desk.Normal * 0.22f;
                 Vec3 facing = (eye - c).normalized;
                 Dial(b, c, facing, 0.07f);
-                var needle = a.Frame.Add(dz < 0 ? SpeedGaugeName : PressureGaugeName, new Pose(c + facing * 0.006f, TrainFamily.Look(-facing)));
+                // The dial's face frame; the needle turns in it about its z.
+                var face = a.Frame.Add(dz > 0 ? SpeedGaugeName : PressureGaugeName, new Pose(c + facing * 0.006f, TrainFamily.Look(-facing)));
+                var needle = new SceneObject(GaugeName, face);
                 Show(needle, Needle(a.Design.Family + "_needle", 0.07f), a.Look);
-                a.Gauges.Add(dz < 0 ? needle.AddComponent<SpeedGauge>() : needle.AddComponent<PressureGauge>());
+                a.Gauges.Add(dz > 0 ? needle.AddComponent<SpeedGauge>() : needle.AddComponent<PressureGauge>());
             }
             // Signal lamps in a row under the read-out.
             Color[] lamps = { new(1, 1, 1), new(1, 1, 1), new(1, 1, 1) };
@@ -43,7 +45,7 @@ public static class CabKit
         }
         else
         {
-            // Two screens on the hood, each with a bar: the speed on the left, the brake pressure on the right.
+            // Two screens on the hood, each with a bar: the speed on the left (+z), the brake pressure on the right.
             foreach (float dz in new[] { -0.33f, 0.33f })
             {
                 Vec3 c = desk.At(0.55f, zd + dz) + desk.Normal * 0.16f;
@@ -51,9 +53,10 @@ public static class CabKit
                 Screen(b, c, n, 0.15f, 0.1f);
                 var q = TrainFamily.Look(-n);
                 Vec3 start = c + n * 0.003f - q * Vec3.right * 0.12f - q * Vec3.up * 0.03f;
-                var bar = a.Frame.Add(dz < 0 ? SpeedGaugeName : PressureGaugeName, new Pose(start, q));
+                var face = a.Frame.Add(dz > 0 ? SpeedGaugeName : PressureGaugeName, new Pose(start, q));
+                var bar = new SceneObject(GaugeName, face);
                 Show(bar, Bar(a.Design.Family + "_gauge_bar", 0.24f, 0.035f), a.Look);
-                var gauge = dz < 0 ? (CabGauge)bar.AddComponent<SpeedGauge>() : bar.AddComponent<PressureGauge>();
+                var gauge = dz > 0 ? (CabGauge)bar.AddComponent<SpeedGauge>() : bar.AddComponent<PressureGauge>();
                 gauge.needle = false;
                 a.Gauges.Add(gauge);
             }
@@ -101,18 +104,20 @@ public static class CabKit
         Shapes.Disc(b, c - facing * 0.003f, facing, r, 14, Color.white, 0);
     }
 
-    /// <summary>The names of a desk's two gauges (a needle or a screen's bar).</summary>
+    /// <summary>The names of a desk's two gauges' faces (a dial or a screen).</summary>
     public const string SpeedGaugeName = "speed_gauge", PressureGaugeName = "pressure_gauge";
+    /// <summary>The moving part under a gauge's face: the needle or the bar.</summary>
+    public const string GaugeName = "gauge";
 
     /// <summary>A dial's needle in its own frame: from a little behind the hub to near the rim along +y, its face towards −z.</summary>
     public static Mesh Needle(string name, float radius)
     {
         var b = new MeshBuilder();
-        var red = new Color(0.85f, 0.12f, 0.06f);
-        float w = radius * 0.06f;
-        Shapes.Quad(b, new Vec3(-w, -radius * 0.18f, 0), new Vec3(-w * 0.4f, radius * 0.82f, 0), new Vec3(w * 0.4f, radius * 0.82f, 0), new Vec3(w, -radius * 0.18f, 0),
+        var red = new Color(0.9f, 0.08f, 0.04f);
+        float w = radius * 0.11f;
+        Shapes.Quad(b, new Vec3(-w, -radius * 0.2f, 0), new Vec3(-w * 0.35f, radius * 0.86f, 0), new Vec3(w * 0.35f, radius * 0.86f, 0), new Vec3(w, -radius * 0.2f, 0),
             new Vec3(0, 0, -1), red, 0);
-        Shapes.Disc(b, new Vec3(0, 0, -0.001f), new Vec3(0, 0, -1), radius * 0.12f, 10, new Color(0.1f, 0.1f, 0.1f), 0);
+        Shapes.Disc(b, new Vec3(0, 0, -0.002f), new Vec3(0, 0, -1), radius * 0.16f, 12, new Color(0.1f, 0.1f, 0.1f), 0);
         return b.Build(name);
     }
 
