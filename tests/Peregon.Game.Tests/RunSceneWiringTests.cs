@@ -199,6 +199,10 @@ public class RunSceneWiringTests
         }
 
         h.Step();
+        // Both lie on their faces, turned to the driver's eye: their own z points away from the cab camera.
+        var eye = h.Require(m.CabCamera).Node.position;
+        foreach (var g in new[] { speed, pressure })
+            Assert.True(Vec3.Dot(g.rotation * Vec3.forward, (g.position - eye).normalized) > 0.9f, $"{model}: {g.parent!.Object.Name} does not face the driver");
         Shows(speed, 0, "the speed at rest");
         Shows(pressure, bar.Size.x / 120f, "the pressure before the start");
         DepotWalk.StartUp(h);
