@@ -8,7 +8,6 @@ using Peregon.Game.Content.Trains;
 using Peregon.Game.Core;
 using Peregon.Game.Depot;
 using Peregon.Game.Frontend;
-using Peregon.Game.Publisher;
 
 namespace Peregon.Game.Content.Ui;
 
@@ -19,7 +18,6 @@ public sealed record DepotScreenRefs(
     trains_rotator Carousel,
     camera_position CameraSetup,
     compl_camera_ctrl LookControl,
-    allow_acces UnlockButtons,
     DepotRefs Hall,
     Camera DepotCamera,
     SceneObject Cover,
@@ -102,7 +100,7 @@ public static class DepotScreen
         scene.Runtime.Render.ambientLight = DepotHall.AmbientLight;
         var models = hall.Trains;
 
-        // ---- the root: sound, controller, and the unlock buttons' component, which binds before the carousel
+        // ---- the root: sound and controller
         var root = UiKit.Canvas(scene, RootName, 0);
         var sound = root.AddComponent<SoundPlayer>();
         sound.clip = DepotSounds.Hall;
@@ -112,7 +110,6 @@ public static class DepotScreen
         var ctrl = root.AddComponent<Control_angar>();
         ctrl.lineIndex = 1;
         ctrl.clickBtnSound = Synth.Click();
-        var unlockButtons = root.AddComponent<allow_acces>();
 
         // ---- 0: the depot touch area
         var port = UiKit.Fill(root, "scroll_viewPort");
@@ -164,9 +161,9 @@ public static class DepotScreen
         lockPicture.preserveAspect = true;
         UiKit.Label(lockImage, "lock_text", new Vec2(0, 1), new Vec2(250, -24), new Vec2(650, 110),
             T("Посмотрите видео, чтобы сразу открыть этот поезд", "观看视频立即解锁该列车"), 34, TextAnchor.MiddleLeft);
+        // The unlock-now button is the carousel's alone: one tap, one video, whose end unlocks the shown model.
         var unlock = Styled(lockImage, UnlockName, new Vec2(0, 0), new Vec2(250, 28), new Vec2(440, 92), "allow_btn_first",
             T("<b>Открыть сейчас</b>", "<b>立即解锁</b>"), new[] { Key.Enter }, 36, UiKit.Accent);
-        unlockButtons.first_allow = unlock;
 
         // ---- 3, 4: the view entries
         var cabEntry = Entry(root, CabEntryName, new Vec2(-56, 56), DepotPictures.CabButtons[start], "cabCamTextAngar", T("Кабина", "驾驶舱"), Key.C);
@@ -335,7 +332,7 @@ public static class DepotScreen
         (lookCtrl.cabCam707, lookCtrl.salonCam707) = Rotators(models.M707);
         (lookCtrl.cabCam8p6, lookCtrl.salonCam8p6) = Rotators(models.M7176);
 
-        return new DepotScreenRefs(root, ctrl, carousel, camPos, lookCtrl, unlockButtons, hall, depotCamera, cover, runUi, camSetup,
+        return new DepotScreenRefs(root, ctrl, carousel, camPos, lookCtrl, hall, depotCamera, cover, runUi, camSetup,
             slider, setUp, setUpImage, setUpText);
     }
 
