@@ -33,7 +33,10 @@ public sealed class RuntimeOptions
 {
     public EnginePaths? Paths { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>When set, the local date and time starts here and runs with the game seconds (the harness).</summary>
     public DateTime? LocalTime { get; init; }
+    /// <summary>Where the local date and time is read from when <see cref="LocalTime"/> is not set; the computer's clock when null.</summary>
+    public Func<DateTime>? LocalClock { get; init; }
     public HostBridge? Host { get; init; }
     public IWebTransport? Web { get; init; }
     public bool LogToConsole { get; init; } = true;
@@ -61,7 +64,9 @@ public sealed class Runtime
         options ??= new RuntimeOptions();
         Paths = options.Paths ?? EnginePaths.ForUser();
         Log = new Log(Path.Combine(Paths.StateFolder, "peregon.log"), options.LogToConsole);
-        Clock = new FrameClock(options.LocalTime);
+        Clock = options.LocalTime is { } start ? new FrameClock(start)
+            : options.LocalClock is { } outside ? new FrameClock(outside)
+            : new FrameClock();
         Random = new EngineRandom(options.Seed);
         Routines = new RoutineRunner(Clock);
         Invocations = new InvocationQueue(Clock);
