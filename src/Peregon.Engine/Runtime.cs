@@ -1,50 +1,5 @@
 namespace Peregon.Engine;
 
-/// <summary>Where a launch keeps its files.</summary>
-public sealed record EnginePaths(string ConfigFolder, string DataFolder, string StateFolder)
-{
-    /// <summary>The user's folders (XDG on Linux, the platform's folders elsewhere).</summary>
-    public static EnginePaths ForUser(string appName = "peregon")
-    {
-        static string Xdg(string variable, string fallback)
-        {
-            var v = Environment.GetEnvironmentVariable(variable);
-            return string.IsNullOrEmpty(v) || !Path.IsPathRooted(v) ? fallback : v;
-        }
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            return new EnginePaths(
-                Path.Combine(Xdg("XDG_CONFIG_HOME", Path.Combine(home, ".config")), appName),
-                Path.Combine(Xdg("XDG_DATA_HOME", Path.Combine(home, ".local", "share")), appName),
-                Path.Combine(Xdg("XDG_STATE_HOME", Path.Combine(home, ".local", "state")), appName));
-        }
-        string app = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return new EnginePaths(Path.Combine(app, appName), Path.Combine(local, appName, "data"), Path.Combine(local, appName, "logs"));
-    }
-
-    /// <summary>All three folders under one root, as --data-dir and the tests use.</summary>
-    public static EnginePaths Under(string root) =>
-        new(Path.Combine(root, "config"), Path.Combine(root, "data"), Path.Combine(root, "state"));
-}
-
-public sealed class RuntimeOptions
-{
-    public EnginePaths? Paths { get; init; }
-    public int Seed { get; init; } = Environment.TickCount;
-    /// <summary>When set, the local date and time starts here and runs with the game seconds (the harness).</summary>
-    public DateTime? LocalTime { get; init; }
-    /// <summary>Where the local date and time is read from when <see cref="LocalTime"/> is not set; the computer's clock when null.</summary>
-    public Func<DateTime>? LocalClock { get; init; }
-    public HostBridge? Host { get; init; }
-    public IWebTransport? Web { get; init; }
-    public bool LogToConsole { get; init; } = true;
-    /// <summary>The screen in pixels the UI is laid out for.</summary>
-    public int ScreenWidth { get; init; } = 1280;
-    public int ScreenHeight { get; init; } = 720;
-}
-
 /// <summary>
 /// One launch of the engine: scenes, components, the clock and every service a component reaches.
 /// Everything runs on the thread that calls <see cref="Tick"/>.
@@ -273,11 +228,4 @@ public sealed class Runtime
             a();
         }
     }
-}
-
-/// <summary>The size of the drawing surface in pixels.</summary>
-public sealed class ScreenInfo
-{
-    public int width;
-    public int height;
 }

@@ -16,20 +16,3 @@ public interface HostBridge
     /// <summary>Called once the runtime exists, so the host can send messages back.</summary>
     void Attach(Runtime runtime);
 }
-
-public sealed class HostCallException : Exception
-{
-    public HostCallException(string method, string message, Exception? inner = null)
-        : base($"host method \"{method}\" failed: {message}", inner) { Method = method; }
-    public string Method { get; }
-}
-
-/// <summary>A host that only logs what it is asked; used where no host is configured.</summary>
-public sealed class NullHostBridge : HostBridge
-{
-    private readonly Log log;
-    public NullHostBridge(Log log) { this.log = log; }
-    public void CallActivity(string method) => log.Info($"host method \"{method}\" (no host)");
-    public void OpenUrl(string url) => log.Info($"open {url} (no host)");
-    public void Attach(Runtime runtime) { }
-}

@@ -64,35 +64,3 @@ public struct Color : IEquatable<Color>
     public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
     public override readonly string ToString() => FormattableString.Invariant($"RGBA({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})");
 }
-
-/// <summary>A colour with byte channels 0..255.</summary>
-public struct Color32 : IEquatable<Color32>
-{
-    public byte r, g, b, a;
-    public Color32(byte r, byte g, byte b, byte a = 255) { this.r = r; this.g = g; this.b = b; this.a = a; }
-
-    public static implicit operator Color32(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
-    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
-
-    public readonly bool Equals(Color32 o) => r == o.r && g == o.g && b == o.b && a == o.a;
-    public override readonly bool Equals(object? obj) => obj is Color32 c && Equals(c);
-    public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
-    public override readonly string ToString() => $"RGBA({r}, {g}, {b}, {a})";
-}
-
-/// <summary>An axis-aligned box.</summary>
-public struct Bounds
-{
-    public Vec3 center, size;
-    public Bounds(Vec3 center, Vec3 size) { this.center = center; this.size = size; }
-    public readonly Vec3 extents => size * 0.5f;
-    public readonly Vec3 min => center - extents;
-    public readonly Vec3 max => center + extents;
-    public static Bounds FromMinMax(Vec3 min, Vec3 max) => new((min + max) * 0.5f, max - min);
-    public readonly bool Contains(Vec3 p)
-    {
-        Vec3 lo = min, hi = max;
-        return p.x >= lo.x && p.x <= hi.x && p.y >= lo.y && p.y <= hi.y && p.z >= lo.z && p.z <= hi.z;
-    }
-    public readonly Bounds Encapsulate(Bounds o) => FromMinMax(Vec3.Min(min, o.min), Vec3.Max(max, o.max));
-}

@@ -1,17 +1,5 @@
 namespace Peregon.Engine;
 
-/// <summary>An axis-aligned rectangle: x, y of its lower-left (canvas units, y up) or upper-left (screen pixels, y down) corner.</summary>
-public struct Rect
-{
-    public float x, y, width, height;
-    public Rect(float x, float y, float width, float height) { this.x = x; this.y = y; this.width = width; this.height = height; }
-    public readonly float xMax => x + width;
-    public readonly float yMax => y + height;
-    public readonly Vec2 center => new(x + width * 0.5f, y + height * 0.5f);
-    public readonly bool Contains(Vec2 p) => p.x >= x && p.x <= x + width && p.y >= y && p.y <= y + height;
-    public override readonly string ToString() => FormattableString.Invariant($"Rect({x:0.#}, {y:0.#}, {width:0.#}, {height:0.#})");
-}
-
 /// <summary>
 /// The layout of a UI object inside its parent's rectangle, as anchors (fractions of the parent),
 /// a pivot, a position of the pivot from the anchors and a size added to the anchors' span, all in
@@ -99,49 +87,4 @@ public sealed class UiRect : Component
             return new Rect(r.x * s, screenH - (r.y + r.height) * s, r.width * s, r.height * s);
         }
     }
-}
-
-/// <summary>
-/// A UI root: its children are laid out against a reference resolution, scaled to the screen so that
-/// the reference area fits (matching width and height halfway, as on a phone held sideways).
-/// </summary>
-public sealed class Canvas : Component
-{
-    public float referenceWidth = 1920;
-    public float referenceHeight = 1080;
-    /// <summary>0 matches the width, 1 the height, values between blend logarithmically.</summary>
-    public float matchWidthOrHeight = 0.5f;
-    /// <summary>Canvases with a higher order are drawn over (and hit before) lower ones.</summary>
-    public int sortOrder;
-
-    internal int ScreenWidth => Object.Runtime?.Screen.width ?? (int)referenceWidth;
-    internal int ScreenHeight => Object.Runtime?.Screen.height ?? (int)referenceHeight;
-
-    /// <summary>Screen pixels per canvas unit.</summary>
-    public float ScaleFactor
-    {
-        get
-        {
-            float lw = MathF.Log2(ScreenWidth / referenceWidth), lh = MathF.Log2(ScreenHeight / referenceHeight);
-            return MathF.Pow(2, lw + (lh - lw) * Mathf.Clamp01(matchWidthOrHeight));
-        }
-    }
-
-    /// <summary>The whole screen in canvas units.</summary>
-    public Rect CanvasArea
-    {
-        get
-        {
-            float s = ScaleFactor;
-            return new Rect(0, 0, ScreenWidth / s, ScreenHeight / s);
-        }
-    }
-}
-
-/// <summary>Multiplies the alpha of everything under it, and can stop it taking input.</summary>
-public sealed class CanvasGroup : Component
-{
-    public float alpha = 1f;
-    public bool interactable = true;
-    public bool blocksRaycasts = true;
 }

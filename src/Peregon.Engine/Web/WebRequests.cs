@@ -1,46 +1,4 @@
-using System.Net.Http;
-
 namespace Peregon.Engine;
-
-public enum WebMethod { Get, Post }
-
-/// <summary>What goes over the wire: the transport sees only this.</summary>
-public sealed record WebRequestSpec(WebMethod Method, string Url, IReadOnlyList<KeyValuePair<string, string>>? Form, TimeSpan? Timeout);
-
-public sealed record WebResponse(bool Ok, long Code, string Text, string Error);
-
-/// <summary>Sends requests; the real one uses HttpClient, tests give their own.</summary>
-public interface IWebTransport
-{
-    Task<WebResponse> SendAsync(WebRequestSpec request, CancellationToken cancel);
-}
-
-/// <summary>A request in flight; a routine can yield it and resumes once it has completed on the main thread.</summary>
-public sealed class WebOperation : IWait
-{
-    public bool isDone { get; internal set; }
-    public bool ok { get; internal set; }
-    public long responseCode { get; internal set; }
-    public string text { get; internal set; } = "";
-    public string error { get; internal set; } = "";
-    public event Action<WebOperation>? completed;
-    internal void Complete(WebResponse r)
-    {
-        ok = r.Ok; responseCode = r.Code; text = r.Text; error = r.Error;
-        isDone = true;
-        completed?.Invoke(this);
-    }
-    public bool KeepWaiting(FrameClock clock) => !isDone;
-}
-
-/// <summary>A sound file load; the clip is null when the load failed.</summary>
-public sealed class SoundLoadOperation : IWait
-{
-    public bool isDone { get; internal set; }
-    public SoundClip? clip { get; internal set; }
-    public string error { get; internal set; } = "";
-    public bool KeepWaiting(FrameClock clock) => !isDone;
-}
 
 /// <summary>
 /// Web requests and file loads. Work happens off the main thread; every completion is handed back
@@ -117,21 +75,5 @@ public sealed class WebRequests
             });
         });
         return op;
-    }
-}
-
-/// <summary>The real transport.</summary>
-public sealed class HttpWebTransport : IWebTransport
-{
-    private static readonly Lazy<HttpClient> client = new(() => new HttpClient { Timeout = Timeout.InfiniteTimeSpan });
-
-    public async Task<WebResponse> SendAsync(WebRequestSpec request, CancellationToken cancel)
-    {
-        using var message = new HttpRequestMessage(request.Method == WebMethod.Post ? HttpMethod.Post : HttpMethod.Get, request.Url);
-        if (request.Form is not null) message.Content = new FormUrlEncodedContent(request.Form);
-        using var response = await client.Value.SendAsync(message, cancel).ConfigureAwait(false);
-        string text = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
-        return new WebResponse(response.IsSuccessStatusCode, (long)response.StatusCode, text,
-            response.IsSuccessStatusCode ? "" : $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}");
     }
 }

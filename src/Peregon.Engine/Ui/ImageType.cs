@@ -1,0 +1,3 @@
+namespace Peregon.Engine;
+
+public enum ImageType { Simple, Sliced, Filled }

@@ -1,0 +1,3 @@
+namespace Peregon.Engine;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }

@@ -1,0 +1,3 @@
+namespace Peregon.Engine;
+
+public enum WebMethod { Get, Post }

@@ -1,0 +1,3 @@
+namespace Peregon.Engine;
+
+public sealed record WebResponse(bool Ok, long Code, string Text, string Error);
