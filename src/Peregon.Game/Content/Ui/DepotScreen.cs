@@ -1,4 +1,5 @@
 using Peregon.Engine;
+using Peregon.Game.Content.Line;
 using Peregon.Game.Ambience;
 using Peregon.Game.Content.Depot;
 using Peregon.Game.Content.Scenes;
@@ -79,10 +80,6 @@ public static class DepotScreen
     private static readonly Color Card = new(0.07f, 0.08f, 0.11f, 0.84f);
     private static readonly Color Dim = new(0.72f, 0.76f, 0.82f);
     private static readonly Color ButtonBack = new(0.15f, 0.17f, 0.22f, 0.94f);
-    private static readonly Color[] LineColours =
-    {
-        new(0.25f, 0.55f, 1f), new(1f, 0.56f, 0.12f), new(0.22f, 0.78f, 0.38f), new(0.66f, 0.42f, 0.95f),
-    };
 
     /// <summary>
     /// Builds the depot into <paramref name="scene"/>. The train's start slots are cleared of any
@@ -461,7 +458,7 @@ public static class DepotScreen
     /// <summary>Line card k (1 to 4): the button's own image is its highlight, clear until the line is chosen.</summary>
     private static void LineCard(SceneObject content, int k, string[] texts)
     {
-        Color colour = LineColours[k - 1];
+        Color colour = LineLooks.Colour(k);
         var o = UiKit.Rect(content, LineName(k), new Vec2(0.5f, 0.5f), new Vec2(-585 + (k - 1) * 390, -34), new Vec2(372, 500));
         var highlight = o.AddComponent<Image>();
         highlight.sprite = DepotPictures.Highlight;
