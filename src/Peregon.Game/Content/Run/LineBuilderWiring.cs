@@ -30,9 +30,11 @@ public static class LineBuilderWiring
         builder.inf_text = info;
         builder.ctrl_angar = depot;
         builder.light_oborot = lights;
-        Fill(builder.wallTexture, WallTextures.All());
-        Fill(builder.platformTexture, PlatformTextures.All());
-        Fill(builder.headerTexture, HeaderTextures.All());
+        // The station is built dressed as line 1; the line dressing swaps in another line's finishes at the hand-over.
+        var finishes = LineFinishes.For(1);
+        Fill(builder.wallTexture, finishes.Walls);
+        Fill(builder.platformTexture, finishes.Floors);
+        Fill(builder.headerTexture, finishes.Headers);
         for (int i = 0; i < builder.standingPpl.Count && i < station.StandingPpl.Count; i++) builder.standingPpl[i] = station.StandingPpl[i];
         builder.colonna = station.Colonna;
         builder.header_lite = station.HeaderLite;

@@ -78,6 +78,7 @@ public static class GeneralScene
         var stop = StationStopWiring.Build(scene, screen, line, train, models, messages, depot, supervision, motion, speedometer, builder);
         SignalWiring.Build(screen, line, train, supervision, messages);
         ResultWiring.Wire(result, screen, line, train, depot, stop, messages, supervision, speedometer);
+        LineDressingWiring.Build(scene, screen, line, depot, builder, cab);
 
         // What the hand-over switches on: the cab controls, the station lights and the run screen.
         DepotHandOver.Wire(depot, depotScreen, new DepotRunParts

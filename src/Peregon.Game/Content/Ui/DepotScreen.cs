@@ -1,4 +1,5 @@
 using Peregon.Engine;
+using Peregon.Game.Content.Line;
 using Peregon.Game.Ambience;
 using Peregon.Game.Content.Sounds;
 using Peregon.Game.Content.Textures;
@@ -45,10 +46,6 @@ public static class DepotScreen
     private static readonly Color Card = new(0.07f, 0.08f, 0.11f, 0.84f);
     private static readonly Color Dim = new(0.72f, 0.76f, 0.82f);
     private static readonly Color ButtonBack = new(0.15f, 0.17f, 0.22f, 0.94f);
-    private static readonly Color[] LineColours =
-    {
-        new(0.25f, 0.55f, 1f), new(1f, 0.56f, 0.12f), new(0.22f, 0.78f, 0.38f), new(0.66f, 0.42f, 0.95f),
-    };
 
     /// <summary>Builds the depot's screen into <paramref name="scene"/>.</summary>
     public static DepotScreenRefs Build(Scene scene)
@@ -56,14 +53,13 @@ public static class DepotScreen
         var settings = scene.Runtime.Settings;
         string T(string ru, string zh) => Lang.Pick(settings, ru, zh);
 
-        // ---- the root: its sound, and the unlock buttons' component, which binds before the carousel
+        // ---- the root and its sound
         var root = UiKit.Canvas(scene, RootName, 0);
         var sound = root.AddComponent<SoundPlayer>();
         sound.clip = DepotSounds.Hall;
         sound.loop = true;
         sound.playOnAwake = true;
         sound.Volume = 0.617f;
-        var unlockButtons = root.AddComponent<allow_acces>();
 
         // ---- 0: the depot touch area
         var port = UiKit.Fill(root, "scroll_viewPort");
@@ -115,9 +111,9 @@ public static class DepotScreen
         lockPicture.preserveAspect = true;
         UiKit.Label(lockImage, "lock_text", new Vec2(0, 1), new Vec2(250, -24), new Vec2(650, 110),
             T("Посмотрите видео, чтобы сразу открыть этот поезд", "观看视频立即解锁该列车"), 34, TextAnchor.MiddleLeft);
+        // The unlock-now button is the carousel's alone: one tap, one video, whose end unlocks the shown model.
         var unlock = Styled(lockImage, UnlockName, new Vec2(0, 0), new Vec2(250, 28), new Vec2(440, 92), "allow_btn_first",
             T("<b>Открыть сейчас</b>", "<b>立即解锁</b>"), new[] { Key.Enter }, 36, UiKit.Accent);
-        unlockButtons.first_allow = unlock;
 
         // ---- 3, 4: the view entries
         var cabEntry = Entry(root, CabEntryName, new Vec2(-56, 56), DepotPictures.CabButtons[start], "cabCamTextAngar", T("Кабина", "驾驶舱"), Key.C);
@@ -257,7 +253,6 @@ public static class DepotScreen
             Carousel = carousel,
             CameraSetup = camPos,
             LookControl = lookCtrl,
-            UnlockButtons = unlockButtons,
             ScrollPort = scrollPort,
             DepotCamera = depotCamera,
             Cover = cover,
@@ -365,7 +360,7 @@ public static class DepotScreen
     /// <summary>Line card k (1 to 4): the button's own image is its highlight, clear until the line is chosen.</summary>
     private static void LineCard(SceneObject content, int k, string[] texts)
     {
-        Color colour = LineColours[k - 1];
+        Color colour = LineLooks.Colour(k);
         var o = UiKit.Rect(content, LineName(k), new Vec2(0.5f, 0.5f), new Vec2(-585 + (k - 1) * 390, -34), new Vec2(372, 500));
         var highlight = o.AddComponent<Image>();
         highlight.sprite = DepotPictures.Highlight;

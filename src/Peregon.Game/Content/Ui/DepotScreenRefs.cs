@@ -1,6 +1,5 @@
 using Peregon.Engine;
 using Peregon.Game.Depot;
-using Peregon.Game.Publisher;
 
 namespace Peregon.Game.Content.Ui;
 
@@ -13,7 +12,6 @@ public sealed class DepotScreenRefs
     public required trains_rotator Carousel { get; init; }
     public required camera_position CameraSetup { get; init; }
     public required compl_camera_ctrl LookControl { get; init; }
-    public required allow_acces UnlockButtons { get; init; }
     public required scroll_port ScrollPort { get; init; }
     public required Camera DepotCamera { get; init; }
     public required SceneObject Cover { get; init; }
