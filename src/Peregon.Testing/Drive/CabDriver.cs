@@ -29,7 +29,7 @@ public sealed class CabDriver
     public enum Faults { None = 0, SpeedOnPlatform = 1, RunRedSignal = 2, SkipStation = 4 }
 
     /// <summary>The signal's distance counts from the train's head, which runs this far behind the front.</summary>
-    private const float LineLayoutFrontLead = 7.773f;
+    private static readonly float LineLayoutFrontLead = TrainCatalogue.First.Placement.FrontMarkerX;
 
     public static readonly string[] Positions = ControllerPositions.Names.ToArray();
     private static readonly float[] Accel = ControllerPositions.All.Select(p => p.Acceleration).ToArray();
