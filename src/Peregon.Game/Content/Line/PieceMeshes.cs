@@ -182,10 +182,13 @@ public static class PieceMeshes
     /// Sweeps a polyline cross-section along <paramref name="path"/>. Points are (side, up);
     /// <paramref name="sign"/> +1 puts the normals on the left of the polyline's direction in the
     /// (side, up) plane (inside a section drawn anticlockwise), −1 on the right. u runs along the track,
-    /// v along the cross-section, both in units times the given scales.
+    /// v along the cross-section, both in units times the given scales. A smooth section that continues
+    /// another one can name the points <paramref name="before"/> its first and <paramref name="after"/>
+    /// its last point, so its end normals match the neighbour's.
     /// </summary>
     public static void Sweep(MeshBuilder b, PathSamples path, ReadOnlySpan<Vec2> section, int slot, LightBake light,
-        float uPerUnit = 1, float vPerUnit = 1, float sign = 1, bool smooth = true, float vOffset = 0, Color? tint = null)
+        float uPerUnit = 1, float vPerUnit = 1, float sign = 1, bool smooth = true, float vOffset = 0, Color? tint = null,
+        Vec2? before = null, Vec2? after = null)
     {
         if (!smooth)
         {
@@ -209,7 +212,9 @@ public static class PieceMeshes
         {
             Vec2 acc = Vec2.zero;
             if (j > 0) acc += Perp(section[j] - section[j - 1]);
+            else if (before is Vec2 p0) acc += Perp(section[0] - p0);
             if (j + 1 < m) acc += Perp(section[j + 1] - section[j]);
+            else if (after is Vec2 p1) acc += Perp(p1 - section[m - 1]);
             float len = acc.magnitude;
             n2[j] = len > 1e-8f ? acc / len * sign : new Vec2(0, 1);
             v[j] = j == 0 ? vOffset : v[j - 1] + (section[j] - section[j - 1]).magnitude * vPerUnit;

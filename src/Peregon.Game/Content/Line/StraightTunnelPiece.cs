@@ -60,14 +60,14 @@ public static class StraightTunnelPiece
         var light = new LightBake(baked, p => LitLevel(p.x));
 
         var b = new MeshBuilder();
-        var slots = TunnelSlots.Tunnel;
+        var slots = TunnelSlots.Straight;
         TunnelKit.Tube(b, ring, slots, light, walkway: inner);
         TunnelKit.Track(b, inner, rails, slots, light);
         TunnelKit.Cables(b, inner, slots, light);
         TunnelKit.WallLamps(b, ring, lampAt.Concat(litAt), slots, light);
         var view = tunnel.AddComponent<MeshView>();
         view.mesh = b.Build("tunnelStreight");
-        view.materials = assets.TunnelMaterials.Select(m => (Material?)m).ToArray();
+        view.materials = assets.StraightTunnelMaterials.Select(m => (Material?)m).ToArray();
 
         var track = tunnel.AddComponent<TrackPath>();
         track.line = TrackLine.Straight(-Half, Half, TrackZ, RailUp);

@@ -78,7 +78,7 @@ public static class TurnTunnelPiece
         }, new Color(1f, 0.97f, 0.85f));
 
         var b = new MeshBuilder();
-        var slots = TunnelSlots.Tunnel;
+        var slots = TunnelSlots.Turn;
         var sections = new[]
         {
             new TunnelKit.Section(0, hall0, false),
@@ -92,7 +92,7 @@ public static class TurnTunnelPiece
         TunnelKit.CeilingStrip(b, hall, boxH, 0, slots, light);
         var view = tunnel.AddComponent<MeshView>();
         view.mesh = b.Build("tunnelWithTurn");
-        view.materials = assets.TunnelMaterials.Select(m => (Material?)m).ToArray();
+        view.materials = assets.TurnTunnelMaterials.Select(m => (Material?)m).ToArray();
 
         var track = tunnel.AddComponent<TrackPath>();
         track.line = new TrackLine(points);
