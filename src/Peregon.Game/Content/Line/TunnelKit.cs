@@ -122,6 +122,17 @@ public static class TunnelKit
     /// </summary>
     public const float MouthInset = 0.02f, EndClearance = 1.6f;
 
+    /// <summary>The spacing of the wall lamps in the dark stretches, and the distance of the first from a piece's start.</summary>
+    public const float LampSpacing = 25f, FirstLamp = 12f;
+
+    /// <summary>
+    /// The shell's place on a lightmap of four lamps in a row (<see cref="Textures.Lightmaps.LampSpots"/>):
+    /// one repeat spans four lamp spacings, with a lamp's spot at each wall lamp; across, the lining
+    /// runs from 0 at the walkway to 1 at the floor, other surfaces over the given span.
+    /// </summary>
+    public static LightmapUv ShellLightmap(float from = 0, float to = 1) =>
+        new(1f / (4 * LampSpacing), (LampSpacing / 2 - FirstLamp) / (4 * LampSpacing), from, to);
+
     /// <summary>Where the lining's walls meet its crown, in degrees anticlockwise from the train's left.</summary>
     public const float SpringingLeft = 35f, SpringingRight = 145f;
 
@@ -142,7 +153,8 @@ public static class TunnelKit
             for (int i = 0; i <= n; i++) arc[i] = TubePoint(from + (to - from) * i / n, radius);
             float d = (to - from) / n;
             PieceMeshes.Sweep(b, ring, arc, slot, light, 0.5f, 1f / around, vOffset: v,
-                before: TubePoint(from - d, radius), after: TubePoint(to + d, radius));
+                before: TubePoint(from - d, radius), after: TubePoint(to + d, radius),
+                lightmap: ShellLightmap((from - a0) / (a1 - a0), (to - a0) / (a1 - a0)));
             v += radius * (to - from) * Mathf.Deg2Rad / around;
         }
         Walkway(b, walkway ?? ring, s, light, Radius);
@@ -152,11 +164,13 @@ public static class TunnelKit
     {
         float top = WallSide(WalkwayUp);
         if (wallSide > Radius) top = wallSide;
-        PieceMeshes.Sweep(b, ring, new Vec2[] { new(WalkwayEdge, FloorUp), new(WalkwayEdge, WalkwayUp) }, s.Kerb, light, 0.25f, 0.25f);
+        PieceMeshes.Sweep(b, ring, new Vec2[] { new(WalkwayEdge, FloorUp), new(WalkwayEdge, WalkwayUp) }, s.Kerb, light, 0.25f, 0.25f,
+            lightmap: ShellLightmap());
         PieceMeshes.Sweep(b, ring, new Vec2[] { new(WalkwayEdge, WalkwayUp), new(top, WalkwayUp) }, s.Walkway, light, 0.25f, 0.25f,
-            vOffset: (WalkwayUp - FloorUp) * 0.25f);
+            vOffset: (WalkwayUp - FloorUp) * 0.25f, lightmap: ShellLightmap());
         float right = wallSide > Radius ? -wallSide : -WallSide(FloorUp);
-        PieceMeshes.Sweep(b, ring, new Vec2[] { new(right, FloorUp), new(-BedHalf, FloorUp) }, s.Floor, light, 0.25f, 0.25f);
+        PieceMeshes.Sweep(b, ring, new Vec2[] { new(right, FloorUp), new(-BedHalf, FloorUp) }, s.Floor, light, 0.25f, 0.25f,
+            lightmap: ShellLightmap());
     }
 
     /// <summary>The box section's walls and ceiling from the walkway on the left to the floor on the right.</summary>
@@ -173,7 +187,8 @@ public static class TunnelKit
         for (int j = 0; j + 1 < outline.Length; j++)
         {
             int slot = j == 0 || j == outline.Length - 2 ? s.BoxWalls : s.BoxCeiling;
-            PieceMeshes.Sweep(b, ring, new[] { outline[j], outline[j + 1] }, slot, light, 0.25f, 0.25f, vOffset: v);
+            PieceMeshes.Sweep(b, ring, new[] { outline[j], outline[j + 1] }, slot, light, 0.25f, 0.25f, vOffset: v,
+                lightmap: ShellLightmap().Part(j, outline.Length - 1));
             v += (outline[j + 1] - outline[j]).magnitude * 0.25f;
         }
     }

@@ -66,7 +66,7 @@ public static class TurnTunnelPiece
         const float boxW = 3.4f, boxH = 5f;
 
         var lampAt = new List<float>();
-        for (float d = 12; d < len - 5; d += 25) if (d < hall0 - 3 || d > hall1 + 3) lampAt.Add(d);
+        for (float d = TunnelKit.FirstLamp; d < len - 5; d += TunnelKit.LampSpacing) if (d < hall0 - 3 || d > hall1 + 3) lampAt.Add(d);
         var baked = TunnelKit.WallLampLights(path, lampAt, 6f, 1.2f);
         var hall = path.Range(hall0 + 0.5f, hall1 - 0.5f, 4f);
         for (float d = hall0 + 3; d < hall1 - 2; d += 5)
