@@ -21,17 +21,7 @@ public class SimpleLightingTests
     /// <summary>Boots the run scene with "simpleGraphics" stored (or not), goes through the depot to line 1 and starts the train.</summary>
     private static GameHarness IntoTheCab(int? simpleGraphics)
     {
-        var h = GameHarness.Boot(new HarnessOptions
-        {
-            Scene = GeneralScene.Name,
-            BeforeLoad = rt => { if (simpleGraphics is int v) rt.Settings.SetInt("simpleGraphics", v); },
-        });
-        h.Step();
-        h.Tap("selector_btn");
-        h.Step();
-        h.Tap("line_1");
-        h.Tap("go_btn");
-        h.RunUntil(() => h.Find("depo") is null, 10, "the hand-over");
+        var h = DepotToRun.Boot(beforeLoad: rt => { if (simpleGraphics is int v) rt.Settings.SetInt("simpleGraphics", v); });
         // The start button takes its tap once the go fade's cover has gone.
         var start = h.Require("start_button");
         h.RunUntil(() => h.Runtime.Ui.HitTest(h.CentreOf(start)) == start.GetComponent<Image>(), 10, "the start button on top");
