@@ -21,10 +21,6 @@ public class RunSceneWiringTests
     {
         new("trainSystemsControl", "headLightTextureObj", "looked up on the chosen model at each headlight tap"),
         new("Control_angar", "exit_menu", "the exit menu is not part of the scene yet: the menu button opens nothing"),
-        new("stop_ctrl_and_ppl", "toHide3", "run-screen elements the station stop never touches; the run screen hides two"),
-        new("stop_ctrl_and_ppl", "toHide4", "as toHide3"),
-        new("stop_ctrl_and_ppl", "toHide5", "as toHide3"),
-        new("stop_ctrl_and_ppl", "toHide6", "as toHide3"),
     };
 
     private static GameHarness Boot()

@@ -75,7 +75,7 @@ public static class GeneralScene
         var cab = CabControlsWiring.Build(scene, screen, depotScreen, line, motion, lights, stationCamera);
         CameraControlsWiring.Build(depotScreen, models, cab);
         StartUpWiring.Build(scene, screen, messages, motion, cab, builder);
-        var stop = StationStopWiring.Build(scene, screen, line, train, models, messages, depot, supervision, motion, speedometer, builder);
+        var stop = StationStopWiring.Build(scene, screen, line, train, models, messages, supervision, motion, speedometer, builder);
         SignalWiring.Build(screen, line, train, supervision, messages);
         ResultWiring.Wire(result, screen, line, train, depot, stop, messages, supervision, speedometer);
         LineDressingWiring.Build(scene, screen, line, depot, builder, cab);
