@@ -90,10 +90,10 @@ public class RunScreenTests
     [Fact]
     public void Keys_act_on_the_doors_lights_views_and_start_exactly_as_taps_do()
     {
-        using var rig = RunRig.Boot("81-707", withModel: true);
+        using var rig = RunRig.Boot("81-707");
         rig.H.Key(Key.L);
         rig.H.Key(Key.H);
-        Assert.True(rig.Model!.CabLight.Enabled, "the light keys wait for the start-up");
+        Assert.True(rig.Model.CabLight.Enabled, "the light keys wait for the start-up");
         Assert.True(rig.Model.HeadLight.Enabled);
         rig.H.Key(Key.Enter);
         Assert.False(rig.Obj("start_button").ActiveSelf);

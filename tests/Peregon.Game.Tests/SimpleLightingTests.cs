@@ -21,11 +21,7 @@ public class SimpleLightingTests
     /// <summary>Boots the run scene with "simpleGraphics" stored (or not), goes through the depot to line 1 and starts the train.</summary>
     private static GameHarness IntoTheCab(int? simpleGraphics)
     {
-        var h = DepotToRun.Boot(beforeLoad: rt => { if (simpleGraphics is int v) rt.Settings.SetInt("simpleGraphics", v); });
-        // The start button takes its tap once the go fade's cover has gone.
-        var start = h.Require("start_button");
-        h.RunUntil(() => h.Runtime.Ui.HitTest(h.CentreOf(start)) == start.GetComponent<Image>(), 10, "the start button on top");
-        h.Tap(start);
+        var h = DepotWalk.ToTheRun(start: true, beforeLoad: rt => { if (simpleGraphics is int v) rt.Settings.SetInt("simpleGraphics", v); });
         h.RunUntil(() => h.Find("head_light_button")?.GetComponent<Button>() is { } b && CabTaps.Usable(b), 60, "the headlight button after the start-up");
         return h;
     }
