@@ -9,18 +9,20 @@ namespace Peregon.Game.Tests;
 /// front-most backdrop: a drawn, tap-taking graphic over the whole screen, such as the route panel's
 /// darkening, which deliberately puts everything behind it out of reach. Controls are the
 /// interactable widgets and the pointer receivers (the horn); the look areas are clear, so they are
-/// never in sight themselves.
+/// never in sight themselves. A window that is not over the whole screen (the result window) may be
+/// named as a cover too: what it is drawn over, it hides on purpose.
 /// </summary>
 internal static class TapAudit
 {
-    public sealed record Seen(string? Backdrop, IReadOnlyList<Component> Controls)
+    /// <summary>The backdrop in front (if any), the controls in sight, and those the named window covers.</summary>
+    public sealed record Seen(string? Backdrop, IReadOnlyList<Component> Controls, IReadOnlyList<Component> UnderWindow)
     {
         public IEnumerable<string> Names => Controls.Select(c => c.Object.Name);
     }
 
     private const float Clear = 0.01f;
 
-    public static Seen InSight(Runtime rt)
+    public static Seen InSight(Runtime rt, SceneObject? window = null)
     {
         var order = rt.Ui.BuildDrawOrder().ToList();
         var screen = new Rect(0, 0, rt.Screen.width, rt.Screen.height);
@@ -30,15 +32,20 @@ internal static class TapAudit
             var g = order[i];
             if (g.raycastTarget && g.DrawColor.a > Clear && g.Rect is { } r && Covers(r.ScreenRect, screen)) backdrop = i;
         }
+        int windowAt = window?.GetComponent<Graphic>() is { } wg ? order.IndexOf(wg) : -1;
+        var windowRect = window?.GetComponent<UiRect>()?.ScreenRect;
         var controls = new List<Component>();
+        var hidden = new List<Component>();
         for (int i = backdrop + 1; i < order.Count; i++)
         {
             var g = order[i];
             if (g.DrawColor.a <= Clear) continue;
             Component? control = Up<Selectable>(g.Object) is { } s ? (s.IsInteractable ? s : null) : Up<PointerReceiver>(g.Object);
-            if (control is not null && !controls.Contains(control)) controls.Add(control);
+            if (control is null || controls.Contains(control) || hidden.Contains(control)) continue;
+            bool underWindow = i < windowAt && windowRect is { } wr && wr.Contains(control.Object.GetComponent<UiRect>()!.ScreenRect.center);
+            (underWindow ? hidden : controls).Add(control);
         }
-        return new Seen(backdrop < 0 ? null : Path(order[backdrop].Object), controls);
+        return new Seen(backdrop < 0 ? null : Path(order[backdrop].Object), controls, hidden);
     }
 
     /// <summary>For every control in sight, what is wrong with a tap at its middle; empty when each one takes it.</summary>

@@ -1,4 +1,6 @@
 using Peregon.Engine;
+using Peregon.Game.Content.Scenes;
+using Peregon.Testing;
 using Peregon.Game.Content.Ui;
 using Peregon.Game.Rules;
 using Peregon.Testing.Drive;
@@ -25,11 +27,15 @@ public class TapReachTests
     /// Checks the screen as it is now: the backdrop in front (none, or the named one), the controls that
     /// must be in sight among those seen, and a tap at each seen control's middle reaching it.
     /// </summary>
-    private void Check(List<string> problems, Runtime rt, string state, string? backdrop, params string[] mustSee)
+    private void Check(List<string> problems, Runtime rt, string state, string? backdrop, params string[] mustSee) =>
+        Check(problems, rt, state, backdrop, null, mustSee);
+
+    private void Check(List<string> problems, Runtime rt, string state, string? backdrop, SceneObject? window, params string[] mustSee)
     {
-        var seen = TapAudit.InSight(rt);
+        var seen = TapAudit.InSight(rt, window);
         string where = $"{state} at {rt.Screen.width}x{rt.Screen.height}";
-        output.WriteLine($"{where}: backdrop {seen.Backdrop ?? "none"}; in sight: {string.Join(", ", seen.Names)}");
+        output.WriteLine($"{where}: backdrop {seen.Backdrop ?? "none"}; in sight: {string.Join(", ", seen.Names)}"
+            + (seen.UnderWindow.Count > 0 ? $"; under {window!.Name}: {string.Join(", ", seen.UnderWindow.Select(c => c.Object.Name))}" : ""));
         if (seen.Backdrop != backdrop) problems.Add($"{where}: the backdrop in front is {seen.Backdrop ?? "none"}, not {backdrop ?? "none"}");
         foreach (var name in mustSee)
             if (!seen.Names.Contains(name)) problems.Add($"{where}: \"{name}\" is not in sight");
@@ -95,5 +101,71 @@ public class TapReachTests
         At("the cab view", null, cab);
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>The same screen checked at every window shape, as a player resizing the window sees it; back to the first size after.</summary>
+    private void AtEverySize(List<string> problems, Runtime rt, string state, SceneObject? window, params string[] mustSee)
+    {
+        var (w0, h0) = (rt.Screen.width, rt.Screen.height);
+        foreach (var (w, h) in AllSizes)
+        {
+            (rt.Screen.width, rt.Screen.height) = (w, h);
+            Check(problems, rt, state, null, window, mustSee);
+        }
+        (rt.Screen.width, rt.Screen.height) = (w0, h0);
+    }
+
+    [Fact]
+    public void Every_control_in_sight_takes_its_tap_at_a_platform_in_the_three_views_and_on_the_result_window()
+    {
+        var (report, h) = (default(DriveReport), GameHarness.Boot(new HarnessOptions { Scene = GeneralScene.Name }));
+        using (h)
+        {
+            var rt = h.Runtime;
+            var drive = new LineDrive(rt, "81-717", 1, LineDrive.Style.Cab);
+            var problems = new List<string>();
+            var stopWindow = rt.FindIncludingInactive("stop_window")!;
+            var stationView = rt.FindIncludingInactive("station_view_button")!.GetComponent<Button>()!;
+            var result = rt.FindIncludingInactive("result_window")!;
+            string[] driving = { "controller_up", "controller_down", "cab_light_button", "head_light_button", "horn_button", "cab_view_button",
+                "saloon_view_button", "settings_button", "informator_button", DepotScreen.SetUpName };
+            bool sawWindow = false, sawViews = false;
+            for (int i = 0; i < 3600 * 60 && !drive.DoneWaiting; i++)
+            {
+                drive.BeforeFrame();
+                h.Step();
+                drive.AfterFrame();
+                if (!sawWindow && stopWindow.ActiveInHierarchy)
+                {
+                    sawWindow = true;
+                    AtEverySize(problems, rt, "the stop window shown on the way into a platform", null, driving);
+                }
+                if (!sawViews && stationView.IsActiveAndEnabled && stationView.IsInteractable && drive.Cab!.Doing == "Exchange")
+                {
+                    // Doors open at the platform: the station view may be chosen; look from each place and come back to the cab.
+                    sawViews = true;
+                    // The controller is locked while the doors are open.
+                    string[] standing = driving.Where(n => !n.StartsWith("controller_", StringComparison.Ordinal)).Append("station_view_button").ToArray();
+                    AtEverySize(problems, rt, "the doors open at a platform", null, standing);
+                    h.Tap(stationView);
+                    h.Step();
+                    AtEverySize(problems, rt, "the station view", null, "station_view_button", "cab_view_button", "saloon_view_button", "settings_button");
+                    h.Tap("saloon_view_button");
+                    h.Step();
+                    AtEverySize(problems, rt, "the saloon view at a platform", null, standing.Where(n => n != DepotScreen.SetUpName).ToArray());
+                    h.Tap("cab_view_button");
+                    h.Step();
+                    AtEverySize(problems, rt, "the cab view at a platform", null, standing);
+                }
+            }
+            report = drive.Report();
+            Assert.True(sawWindow && sawViews, $"the drive showed the stop window: {sawWindow}; opened the doors with the station view free: {sawViews}");
+            Assert.True(report.resultShown, "the drive did not reach the result window");
+            h.Run(2f);
+            AtEverySize(problems, rt, "the result window", result, "result_menu_button");
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+            // The drive was not spoilt by the looks from the other views.
+            Assert.Equal(10, report.stationsServed);
+        }
     }
 }
