@@ -222,7 +222,7 @@ public static class DepotScreen
 
         // ---- 22: the run's camera set-up, beside the view buttons on the right, level with the saloon
         // view, its slider opening towards the middle: clear of the run screen's panels at any window shape
-        var camSetup = UiKit.Rect(root, "camSetup", new Vec2(1, 0.5f), new Vec2(-268, -16), new Vec2(640, 88));
+        var camSetup = UiKit.Rect(root, "camSetup", new Vec2(1, 0.5f), new Vec2(-268, -72), new Vec2(640, 88));
         var setUp = Styled(camSetup, SetUpName, new Vec2(1, 0.5f), Vec2.zero, new Vec2(240, 88), "cameraSetText",
             T("<- Позиция камеры ->", "<- 摄像机位置 ->"), new[] { Key.P }, 24, ButtonBack);
         var setUpText = setUp.Object.Node.GetChild(0).Object.GetComponent<Label>()!;
