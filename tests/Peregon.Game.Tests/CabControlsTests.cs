@@ -108,19 +108,6 @@ internal sealed class RunRig : IDisposable
     public void Dispose() => H.Dispose();
 }
 
-/// <summary>The parts of a built model that the cab controls work, found on its head car by name.</summary>
-internal sealed record ModelParts(SceneObject HeadCar, SceneObject CabCamera, SceneObject SaloonCamera, SceneObject LeftDoors, SceneObject RightDoors,
-    LightSource CabLight, LightSource HeadLight, SceneObject HeadLightGlow)
-{
-    public static ModelParts Of(GameHarness h, TrainModel m)
-    {
-        var head = h.Runtime.FindIncludingInactive(m.ObjectName) ?? throw new InvalidOperationException($"no model object \"{m.ObjectName}\"");
-        SceneObject Part(string name) => head.Node.FindDeep(name)?.Object ?? throw new InvalidOperationException($"{m.Id} has no \"{name}\"");
-        return new ModelParts(head, Part(m.CabCamera), Part(m.SaloonCamera), Part(m.LeftDoors), Part(m.RightDoors),
-            Part("cab_light").GetComponent<LightSource>()!, Part("head_light").GetComponent<LightSource>()!, Part("Plane (5)"));
-    }
-}
-
 public class CabControlsTests
 {
     [Fact]
