@@ -27,6 +27,7 @@ public static class GeneralScene
     public static IEnumerable<float> Build(Scene scene)
     {
         var rt = scene.Runtime;
+        GameStatics.ResetForRun();
         rt.Render.ambientLight = new Color(0.6f, 0.5f, 0.2f, 1f);
         rt.Render.ambientIntensity = 1f;
         rt.Render.fog = true;
@@ -147,6 +148,9 @@ public static class GeneralScene
         // The run's parts, for the depot's hand-over to reach: it enables run.Cab and shows run.Screen.
         var run = WireRun(scene, screen, new RunPieces(station, straight, turn, turnaround, assets, train), motion, builder, speedometer, depot, lights, result);
 
+        // The front end's parts of the run: the exit panel, the informator panel and the translator.
+        var frontEnd = RunTranslation.Build(scene, train.Head.Node);
+
         // ---- The depot's hand-over targets (DepotScreen.WireRun): the cab controls and the station
         // lights wait disabled and the run screen hidden until the go fade hands the train over; the
         // run screen's menu button is the controller's exit from the line.
@@ -157,6 +161,7 @@ public static class GeneralScene
             RunScreens = new[] { run.Screen.Canvas },
             InformatorButton = run.Screen.InformatorButton.Object,
             ExitLine = run.Screen.SettingsButton,
+            ExitMenu = frontEnd.Exit.Panel,
         });
         yield return 1f;
     }
