@@ -161,7 +161,12 @@ public class menu : Component
         }
         Recolour(target, ClosedColour);
         Path(2, 1)?.Object.SetActive(false);
-        if (state != "lima") canHideBg = true;
+        if (state != "lima")
+        {
+            canHideBg = true;
+            // A dialog closed while its dim was still fading in must not go on fading in behind no dialog.
+            canShowBg = false;
+        }
         state = "foxtrot";
     }
 
@@ -272,11 +277,17 @@ public class menu : Component
             if (bar is not null) bar.color = Color.Lerp(new Color(0, 0, 1, 1), new Color(0, 1, 0, 1), tempLoadProgress);
             progressBar.anchoredPosition = new Vec2(loadProgress - width * 0.5f, progressBar.anchoredPosition.y);
         }
-        if (loadText is null || tempLoadProgress < 0.2f) return;
-        if (tempLoadProgress < 0.4f) loadText.Text = Lang.Pick(Settings, "Проверка оборудования...", "检查系统...");
-        else if (tempLoadProgress < 0.6f) loadText.Text = Lang.Pick(Settings, "Проверка пневмосистемы...", "检查压缩机...");
-        else if (tempLoadProgress < 0.8f) loadText.Text = Lang.Pick(Settings, "Проверка сигналов и систем опопвещения...", "检查引擎和信号…");
-        else loadText.Text = Lang.Pick(Settings, "Почти готово...", "完成...");
+        if (loadText is not null && LoadingCaption(tempLoadProgress, Lang.IsChinese(Settings)) is { } caption) loadText.Text = caption;
+    }
+
+    /// <summary>The loading caption for a load progress, or null below 0.2 (the caption is then left as it is).</summary>
+    public static string? LoadingCaption(float progress, bool chinese)
+    {
+        if (progress < 0.2f) return null;
+        if (progress < 0.4f) return chinese ? "检查系统..." : "Проверка оборудования...";
+        if (progress < 0.6f) return chinese ? "检查压缩机..." : "Проверка пневмосистемы...";
+        if (progress < 0.8f) return chinese ? "检查引擎和信号…" : "Проверка сигналов и систем опопвещения...";
+        return chinese ? "完成..." : "Почти готово...";
     }
 
     public void aboutButtonClick()

@@ -39,7 +39,7 @@ public static class MenuScene
     public const int DefaultSliderPosition = 2;
 
     /// <summary>The progress bar's size in the scene, used as it is on screens narrower than 800 pixels.</summary>
-    public static readonly Vec2 BarSize = new(720, 12);
+    public static readonly Vec2 BarSize = new(600, 12);
 
     public static void Build(Scene scene)
     {
