@@ -232,7 +232,7 @@ public class RunScreenTests
     }
 
     [Fact]
-    public void The_result_windows_button_leaves_through_the_unloading_scene_back_to_the_start()
+    public void The_result_windows_button_leaves_through_the_unloading_scene_for_the_main_menu()
     {
         using var rig = RunRig.Boot();
         rig.H.Tap("start_button");
@@ -244,6 +244,6 @@ public class RunScreenTests
         Assert.False(rig.H.Runtime.Scenes.IsLoaded("general"));
         rig.H.Run(0.5f);
         Assert.False(rig.H.Runtime.Scenes.IsLoaded("Out"));
-        Assert.True(rig.H.Runtime.Scenes.IsLoaded(GameSetup.StartScene(rig.H.Runtime)));
+        Assert.True(rig.H.Runtime.Scenes.IsLoaded(Content.Scenes.MenuScene.Name));
     }
 }

@@ -39,7 +39,8 @@ public static class ExitPanel
         var (toggle, toggleCaption) = FrontKit.Toggle(window, ToggleName, FrontKit.Bottom, new Vec2(0, 36), new Vec2(900, 76),
             "Activate Simple Lighting System (game restart required)", Key.G, "checkBoxQual");
 
-        var player = panel.AddComponent<SoundPlayer>();
+        // The click sounds from the canvas, which stays shown when the panel hides itself.
+        var player = canvas.AddComponent<SoundPlayer>();
         var menu = panel.AddComponent<exit_menu>();
         menu.exitBtn = exit;
         menu.backToMenuBtn = toMenu;
