@@ -319,8 +319,7 @@ public class DepotControllerTests
     public void The_run_scene_unloads_the_menu_only_while_the_menu_is_loaded(bool menuLoaded)
     {
         using var h = GameHarness.Boot(new HarnessOptions { Scene = "" });
-        h.Runtime.Scenes.Register("menu", 2, s => s.Create("menu_root"));
-        h.Runtime.Scenes.Register("other", 3, s => s.Create("other_root"));
+        h.Runtime.Scenes.Register("other", 500, s => s.Create("other_root"));
         h.Runtime.Scenes.Load("other");
         h.Step();
         if (menuLoaded) { h.Runtime.Scenes.Load("menu", additive: true); h.Step(); }

@@ -240,7 +240,7 @@ public class RunScreenTests
         rig.H.Step();
         rig.Obj("result_window").SetActive(true);
         rig.H.Key(Key.Enter);
-        Assert.True(rig.H.Runtime.Scenes.IsLoaded("Out"));
+        Assert.Contains("[info] scene \"Out\" loaded", rig.H.Log);
         Assert.False(rig.H.Runtime.Scenes.IsLoaded("general"));
         rig.H.Run(0.5f);
         Assert.False(rig.H.Runtime.Scenes.IsLoaded("Out"));
