@@ -33,6 +33,8 @@ public sealed class FrameClock
     /// <summary>Seconds since launch.</summary>
     public float time => (float)launchSeconds;
     public double timeAsDouble => launchSeconds;
+    /// <summary>Seconds since launch at the real frame rate, counted on while the game is paused.</summary>
+    public double unscaledTime { get; private set; }
     /// <summary>Seconds since the last scene was loaded.</summary>
     public float timeSinceLevelLoad => (float)(launchSeconds - levelLoadAt);
     public long frameCount { get; private set; }
@@ -43,6 +45,7 @@ public sealed class FrameClock
     {
         if (seconds < 0 || float.IsNaN(seconds)) seconds = 0;
         unscaledDeltaTime = seconds;
+        unscaledTime += seconds;
         deltaTime = seconds * scale;
         launchSeconds += deltaTime;
         frameCount++;

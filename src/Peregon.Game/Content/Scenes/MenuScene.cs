@@ -81,13 +81,13 @@ public static class MenuScene
         var window = FrontKit.Panel(sliderObj, "quality_window", FrontKit.Centre, new Vec2(0, -60), new Vec2(900, 620));
         window.raycastTarget = false;
         var track = FrontKit.Panel(sliderObj, "quality_track", FrontKit.Centre, Vec2.zero, new Vec2(640, 20), new Color(0.25f, 0.28f, 0.34f, 1));
-        var handle = FrontKit.Panel(sliderObj, "quality_handle", FrontKit.Centre, Vec2.zero, new Vec2(40, 56), FrontKit.ButtonColour);
+        var handle = FrontKit.Panel(sliderObj, "quality_handle", FrontKit.Centre, Vec2.zero, new Vec2(36, 44), FrontKit.ButtonColour);
         handle.raycastTarget = false;
         string[] qualityNames = { "Плавно", "Средне", "Хорошо", "Отлично" };
         var qualLabels = new Label[4];
         for (int i = 0; i < 4; i++)
         {
-            var q = UiKit.Label(sliderObj, $"quality_caption_{i + 1}", new Vec2(i / 3f, 0), new Vec2(0, -40), new Vec2(200, 50), qualityNames[i], 30);
+            var q = UiKit.Label(sliderObj, $"quality_caption_{i + 1}", new Vec2(i / 3f, 0), new Vec2(0, -52), new Vec2(200, 50), qualityNames[i], 30);
             qualLabels[i] = q;
         }
         var slider = sliderObj.AddComponent<Slider>();
@@ -172,6 +172,10 @@ public static class MenuScene
         bar.raycastTarget = false;
         var loadCaption = UiKit.Label(overlay, "progressTextTranslate", new Vec2(0.5f, 0.16f), new Vec2(0, 44), new Vec2(1000, 50), "Подготовка...", 28, color: FrontKit.Dim);
         var loading = UiKit.Label(overlay, "loadingText", FrontKit.Centre, Vec2.zero, new Vec2(1000, 80), "Загрузка-", 44, bold: true);
+        var overlayFade = overlay.AddComponent<FadeWith>();
+        overlayFade.source = overlay.GetComponent<Image>();
+        overlayFade.targets.Add(loadCaption);
+        overlayFade.targets.Add(loading);
         overlay.SetActive(false);
 
         // ---- the menu's wiring

@@ -84,7 +84,7 @@ public static class FrontendPictures
             float ang = MathF.Atan2(ey, ex);
 
             // The far end: the bright platform hall.
-            float hall = TextureKit.Smooth(7.5f, 4.2f, depth);
+            float hall = TextureKit.Smooth(9f, 16f, depth);
             // Lining rings and their lamps, dimmer with depth.
             float ringPhase = TextureKit.Mod(depth * 1.4f, 1f);
             float ring = MathF.Exp(-MathF.Pow((ringPhase - 0.5f) * 9f, 2));
@@ -106,15 +106,15 @@ public static class FrontendPictures
                 float z = 150f / py; // ground depth
                 float lateral = px / py;
                 float ballast = 0.08f + TextureKit.Fbm(lateral * 30f, z * 3f, 3, 3) * 0.06f;
-                float bed = TextureKit.Smooth(1.35f, 1.1f, MathF.Abs(lateral));
+                float bed = 1f - TextureKit.Smooth(1.1f, 1.35f, MathF.Abs(lateral));
                 var g = new Color(ballast * 0.9f, ballast * 0.85f, ballast * 0.8f, 1) * (0.3f + 0.7f * MathF.Exp(-z * 0.25f));
                 float rails = 0;
                 foreach (float rl in new[] { -0.55f, 0.55f })
                 {
                     float w = 0.025f + 0.4f / MathF.Max(20f, py);
-                    rails += TextureKit.Smooth(w, w * 0.3f, MathF.Abs(lateral - rl));
+                    rails += 1f - TextureKit.Smooth(w * 0.3f, w, MathF.Abs(lateral - rl));
                 }
-                float sleepers = TextureKit.Smooth(0.35f, 0.2f, MathF.Abs(TextureKit.Mod(z * 3f, 1f) - 0.5f)) * TextureKit.Smooth(0.8f, 0.7f, MathF.Abs(lateral));
+                float sleepers = (1f - TextureKit.Smooth(0.2f, 0.35f, MathF.Abs(TextureKit.Mod(z * 3f, 1f) - 0.5f))) * (1f - TextureKit.Smooth(0.7f, 0.8f, MathF.Abs(lateral)));
                 g = TextureKit.Mix(g, new Color(0.2f, 0.16f, 0.12f, 1) * MathF.Exp(-z * 0.2f), sleepers * 0.7f);
                 g = TextureKit.Mix(g, new Color(0.85f, 0.82f, 0.78f, 1) * (0.4f + 0.6f * MathF.Exp(-z * 0.15f)), MathF.Min(1, rails));
                 c = TextureKit.Mix(c, g, bed);
@@ -122,7 +122,7 @@ public static class FrontendPictures
             // The warm light of the hall, and fog around it.
             var light = new Color(1f, 0.9f, 0.7f, 1);
             c = TextureKit.Mix(c, light, hall);
-            c = c + new Color(0.35f, 0.28f, 0.18f, 0) * MathF.Exp(-r / 90f);
+            c = c + new Color(0.35f, 0.28f, 0.18f, 0) * MathF.Exp(-r / 40f);
             // A dark edge, so captions read anywhere on it.
             float vx = (x + 0.5f) / W - 0.5f, vy = (y + 0.5f) / H - 0.5f;
             float vignette = 1 - MathF.Min(1, (vx * vx + vy * vy) * 1.6f);
