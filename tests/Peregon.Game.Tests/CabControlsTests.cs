@@ -362,7 +362,7 @@ public class CabControlsTests
         var straight = rig.Get<MeshView>("tunnelStreight");
         var turn = rig.Get<MeshView>("tunnelWithTurn");
         var slots = new[] { 0, 1, 2, 3, 4, 5 }.Select(i => straight.materials[i]!).ToList();
-        slots.AddRange(new[] { 0, 1, 2, 4, 8 }.Where(i => i < turn.materials.Length).Select(i => turn.materials[i]!));
+        slots.AddRange(new[] { 0, 1, 2, 4, 8, 9 }.Select(i => turn.materials[i]!));
         return slots.ToArray();
     }
 
