@@ -204,11 +204,15 @@ public sealed class MainMenuTests
     public void Exit_quits_and_continue_loads_the_depot_without_a_click()
     {
         using var h = Menu();
-        h.Key(Key.C);
-        Assert.Equal(0, Clicks(h));
-        Assert.True(h.Get<menu>().CanGoToAngar);
         h.Key(Key.Q);
         Assert.True(h.Runtime.QuitRequested);
+        using var again = Menu();
+        again.Key(Key.C);
+        Assert.Equal(0, Clicks(again));
+        Assert.True(again.Get<menu>().CanGoToAngar);
+        // The overlay now covers the menu: its buttons are out of reach, by tap and by key.
+        again.Key(Key.N);
+        Assert.Equal(0, Clicks(again));
         Assert.Equal("81-717", Control_angar.currentTrain);
     }
 }

@@ -33,10 +33,10 @@ public static class MenuScene
         PrivacyCloseName = "privacy_close", OverlayName = "loading_overlay", BarName = "loading_bar";
 
     /// <summary>
-    /// Where the quality slider stands before any "qual" is stored (quality level 3 in the run): the
-    /// highest level that keeps the run at 60 frames a second with software GL on an 8-core machine.
+    /// Where the quality slider stands before any "qual" is stored: the first position, quality level 1
+    /// in the run (see the README for what each level changes and how fast it ran).
     /// </summary>
-    public const int DefaultSliderPosition = 2;
+    public const int DefaultSliderPosition = 0;
 
     /// <summary>The progress bar's size in the scene, used as it is on screens narrower than 800 pixels.</summary>
     public static readonly Vec2 BarSize = new(600, 12);
