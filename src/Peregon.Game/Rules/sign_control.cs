@@ -30,6 +30,12 @@ public class sign_control : Component
     /// <summary>Holder of the run's score and fines.</summary>
     public spd_ctrl_system? forFines;
     public message_creator? messageCreatorScript;
+    private bool headBefore;
+
+    /// <summary>The head went by the signal: whether it showed red.</summary>
+    public event Action<sign_control, bool>? Passed;
+    /// <summary>A pass at red was fined.</summary>
+    public event Action<sign_control>? Fined;
 
     public override void Start()
     {
@@ -68,6 +74,8 @@ public class sign_control : Component
         }
 
         if (h < s) canTakeFine = true;
+        bool passedNow = h > s && headBefore;
+        headBefore = h < s;
 
         if (h > s && RedOn && canTakeFine)
         {
@@ -78,7 +86,9 @@ public class sign_control : Component
             }
             messageCreatorScript?.createMessage("fine", Lang.Pick(Settings, "Проезд на красный сигнал светофора. Штраф -50", "红色信号已被忽略。罚分-50"), 0);
             canTakeFine = false;
+            Fined?.Invoke(this);
         }
+        if (passedNow) Passed?.Invoke(this, RedOn);
 
         if (s - WarningDistance < h && h < s && RedOn && !message_creator.currentSecMsgState)
             messageCreatorScript?.createMessage("info", Lang.Pick(Settings, "Внимание! Вереди красный сигнал светофора", "警告!前方有红色信号"), 1);

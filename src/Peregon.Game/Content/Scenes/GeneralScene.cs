@@ -79,6 +79,7 @@ public static class GeneralScene
         SignalWiring.Build(screen, line, train, supervision, messages);
         ResultWiring.Wire(result, screen, line, train, depot, stop, messages, supervision, speedometer);
         LineDressingWiring.Build(scene, screen, line, depot, builder, cab);
+        ReviewWiring.Build(scene, screen, line, train, depot, builder, motion, speedometer, supervision, stop, result);
 
         // What the hand-over switches on: the cab controls, the station lights and the run screen.
         DepotHandOver.Wire(depot, depotScreen, new DepotRunParts
