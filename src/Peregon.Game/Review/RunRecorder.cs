@@ -258,6 +258,7 @@ public sealed class RunRecorder : Component
         }
         row.points = segmentPoints;
         segmentPoints = 0;
+        row.standingSeconds = Round(row.standingSeconds);
         record.stations.Add(row);
     }
 

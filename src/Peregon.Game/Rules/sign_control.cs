@@ -77,6 +77,7 @@ public class sign_control : Component
         bool passedNow = h > s && headBefore;
         headBefore = h < s;
 
+        if (passedNow) Passed?.Invoke(this, RedOn);
         if (h > s && RedOn && canTakeFine)
         {
             if (forFines is not null)
@@ -88,7 +89,6 @@ public class sign_control : Component
             canTakeFine = false;
             Fined?.Invoke(this);
         }
-        if (passedNow) Passed?.Invoke(this, RedOn);
 
         if (s - WarningDistance < h && h < s && RedOn && !message_creator.currentSecMsgState)
             messageCreatorScript?.createMessage("info", Lang.Pick(Settings, "Внимание! Вереди красный сигнал светофора", "警告!前方有红色信号"), 1);
