@@ -151,7 +151,8 @@ public class RunRecordTests
         var over = faulty.Where(t => t.v >= t.limit + 1).ToList();
         Assert.NotEmpty(over);
         Assert.All(over, t => Assert.Equal(35f, t.limit));
-        Assert.Equal(drives.CarefulRecord.result!.distance, careful[^1].d, 0);
+        // The trace runs on past the end marker while the train brakes to a stand.
+        Assert.InRange(careful[^1].d - drives.CarefulRecord.result!.distance, 0, 60);
     }
 
     [Fact]

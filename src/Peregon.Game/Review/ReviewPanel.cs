@@ -14,8 +14,6 @@ public sealed class ReviewPanel : Component
 {
     public RunRecorder? recorder;
     public ReviewScreenRefs? ui;
-    /// <summary>The result window, hidden while the review is open.</summary>
-    public SceneObject? resultWindow;
 
     private RunRecord? shown;
     private readonly List<string> eventLines = new();
@@ -45,7 +43,7 @@ public sealed class ReviewPanel : Component
     {
         if (ui is null || recorder is null) return;
         Fill(recorder.Record);
-        resultWindow?.SetActive(false);
+        // Over the result window, which stays as it is: the review's background takes every tap and key meant for it.
         ui.Canvas.SetActive(true);
     }
 
@@ -53,7 +51,6 @@ public sealed class ReviewPanel : Component
     {
         if (ui is null) return;
         ui.Canvas.SetActive(false);
-        resultWindow?.SetActive(true);
     }
 
     private int MaxFirst => Math.Max(0, eventLines.Count - ReviewScreen.EventRowCount);

@@ -37,10 +37,25 @@ public static class ReviewWiring
         var panel = screen.Canvas.AddComponent<ReviewPanel>();
         panel.recorder = recorder;
         panel.ui = screen;
-        panel.resultWindow = run.ResultWindow;
         panel.Bind();
         var open = ReviewScreen.OpenButton(run.ResultWindow, run.ResultToMenu, ReviewTexts.ReviewButton(rt.Settings));
         open.onClick.AddListener(panel.Open);
+
+        // Each finished run is kept in the data folder, and the best per line and model in the settings.
+        recorder.Completed += record =>
+        {
+            RunRecordStore.Save(rt, record);
+            RunRecordStore.UpdateBest(rt.Settings, record);
+        };
+
+        var board = scene.Create("best_results").AddComponent<BestResultsBoard>();
+        for (int k = 1; k <= board.lines.Length; k++)
+        {
+            var card = scene.FindAny(DepotScreen.LineName(k) + "_card");
+            if (card is null) continue;
+            board.lines[k - 1] = UiKit.Label(card, $"line_{k}_best", new Engine.Vec2(0.5f, 0), new Engine.Vec2(0, 8), new Engine.Vec2(310, 32), "", 22,
+                bold: true, color: new Color(1f, 0.85f, 0.3f));
+        }
         return recorder;
     }
 }
