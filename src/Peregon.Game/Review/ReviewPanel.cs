@@ -162,7 +162,8 @@ public sealed class ReviewPanel : Component
         chart.xMin = 0;
         chart.xMax = maxD;
         chart.yMin = 0;
-        chart.yMax = MathF.Ceiling((maxV + 5) / 10f) * 10f;
+        // Whole tens of km/h between the ticks: the top is the next multiple of 30 above the fastest value.
+        chart.yMax = MathF.Ceiling((maxV + 1) / 30f) * 30f;
 
         for (int i = 0; i < u.StationTicks.Length; i++)
         {

@@ -68,6 +68,8 @@ public static class ReviewScreen
         var summary = UiKit.Label(canvas, "review_summary", TopLeft, new Vec2(40, -82), new Vec2(1300, 46), "", 28, TextAnchor.MiddleLeft);
         var back = UiKit.Button(canvas, BackName, TopRight, new Vec2(-30, -24), new Vec2(260, 84), "", new[] { Key.Escape }, 30, UiKit.Accent);
         var replay = UiKit.Button(canvas, ReplayName, TopRight, new Vec2(-310, -24), new Vec2(260, 84), "", new[] { Key.P }, 30);
+        // Playing a run again is not there yet: the button stays hidden until it is.
+        replay.Object.SetActive(false);
 
         // ---- the stations
         var stations = UiKit.Image(canvas, "review_stations", TopLeft, new Vec2(30, -140), new Vec2(1110, 470), PanelColor).Object;
@@ -131,7 +133,7 @@ public static class ReviewScreen
         chart.series.Add(speedLine);
         chart.markColor = new Color(1, 1, 1, 0.28f);
 
-        var yTicks = new Label[4];
+        var yTicks = new Label[5];
         for (int i = 0; i < yTicks.Length; i++)
             yTicks[i] = UiKit.Label(chartPanel, $"review_y_{i}", BottomLeft, new Vec2(10, 44 - 14), new Vec2(70, 28), "", 20, TextAnchor.MiddleRight, color: Caption);
         var xTicks = new Label[6];
