@@ -80,6 +80,7 @@ public static class GeneralScene
         SignalWiring.Build(screen, line, train, supervision, messages);
         ResultWiring.Wire(result, screen, line, train, depot, stop, messages, supervision, speedometer);
         LineDressingWiring.Build(scene, screen, line, depot, builder, cab);
+        ReviewWiring.Build(scene, screen, line, train, depot, builder, motion, speedometer, supervision, stop, result);
 
         // The front end's parts of the run: the exit panel, the informator panel and the translator.
         var frontEnd = RunTranslation.Build(scene, train.Head.Node);
