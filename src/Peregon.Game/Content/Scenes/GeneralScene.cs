@@ -1,6 +1,7 @@
 using Peregon.Engine;
 using Peregon.Game.Ambience;
 using Peregon.Game.Content.Line;
+using Peregon.Game.Content.Run;
 using Peregon.Game.Content.Sounds;
 using Peregon.Game.Content.Textures;
 using Peregon.Game.Content.Trains;
@@ -118,6 +119,7 @@ public static class GeneralScene
         motion.engine717 = Synth.MotorHum();
         motion.motorStart = Synth.MotorStart();
         motion.w_build = builder;
+        StationLightsWiring.Wire(lights, station, straight, turn, turnaround, train.Front, motion);
 
         var speedometer = scene.Create("speedometer").AddComponent<spd_calculator>();
         speedometer.spdValueText = speedLabel;
