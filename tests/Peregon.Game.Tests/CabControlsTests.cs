@@ -8,6 +8,7 @@ using Peregon.Game.Core;
 using Peregon.Game.Depot;
 using Peregon.Testing;
 using Peregon.Testing.Drive;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Tests;
 
@@ -62,16 +63,7 @@ internal sealed class RunRig : IDisposable
     {
         var headSlot = h.Require(GeneralScene.HeadSlot).Node;
         var trailSlot = h.Require(GeneralScene.TrailSlot).Node;
-        var refs = model switch
-        {
-            "81-717" => Model717.Build(headSlot),
-            "R143" => ModelR143.Build(headSlot),
-            "81-760" => Model760.Build(headSlot),
-            "81-720" => Model720.Build(headSlot),
-            "81-707" => Model707.Build(headSlot),
-            "81-717.6" => Model7176.Build(headSlot),
-            _ => throw new ArgumentException(model),
-        };
+        var refs = TrainModels.Build(TrainCatalogue.Require(model), headSlot);
         var p = refs.Placement;
         headSlot.localPosition = new Vec3(0, p.SlotHeight, 0);
         trailSlot.localPosition = new Vec3(p.TrailingSlotX, p.SlotHeight, 0);

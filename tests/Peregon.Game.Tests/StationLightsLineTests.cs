@@ -1,5 +1,6 @@
 using Peregon.Engine;
 using Peregon.Game.Content.Line;
+using Peregon.Game.Models;
 using Peregon.Testing.Drive;
 using Sample = Peregon.Testing.Drive.AmbienceTrace.Sample;
 
@@ -12,7 +13,7 @@ namespace Peregon.Game.Tests;
 /// </summary>
 public class StationLightsLineTests
 {
-    public static readonly TheoryData<string> Models = new() { "81-717", "R143", "81-760", "81-720", "81-707", "81-717.6" };
+    public static TheoryData<string> Models => new(TrainCatalogue.Ids);
 
     private static readonly Color DimYellow = new(0.704f, 0.704f, 0.3209412f);
 

@@ -1,7 +1,6 @@
-using Peregon.Engine;
 using Peregon.Game.Ambience;
-using Peregon.Game.Content.Line;
 using Peregon.Game.Content.Sounds;
+using Peregon.Game.Content.Trains;
 using Peregon.Game.Core;
 
 namespace Peregon.Game.Content.Run;
@@ -14,9 +13,10 @@ namespace Peregon.Game.Content.Run;
 /// </summary>
 public static class StationLightsWiring
 {
-    public static void Wire(light_and_sound_station lights, StationRefs station, StraightTunnelRefs straight, TurnTunnelRefs turn,
-        TurnaroundRefs turnaround, Node front, train_controller motion)
+    public static void Build(light_and_sound_station lights, LinePieces p, LineTrainRefs train, train_controller motion)
     {
+        var (station, straight, turn, turnaround) = (p.Station, p.Straight, p.Turn, p.Turnaround);
+        var front = train.Front;
         lights.frontTrainRadar = front;
         lights.trCtrlScript = motion;
         lights.tunnelStrFirstLightIn = straight.FirstLightIn;
