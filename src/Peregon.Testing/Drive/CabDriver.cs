@@ -55,6 +55,9 @@ public sealed class CabDriver
     private readonly Node stopMarker;
     private readonly Func<IEnumerable<(float x, bool red)>> signals;
     private readonly float unitsPerKmh;
+    /// <summary>Frames after a controller step before the driver steps back up towards traction.</summary>
+    public const int TractionDwellFrames = 60;
+    private int framesSinceStep = TractionDwellFrames;
 
     private enum StopState { Approach, Stopped, Exchange, Closing, Leaving }
     private StopState state = StopState.Approach;
@@ -220,12 +223,14 @@ public sealed class CabDriver
         }
         int now = Array.IndexOf(Positions, cab.Position);
         if (now < 0) now = 3;
-        for (int guard = 0; guard < 6 && now != want; guard++)
-        {
-            if (want > now) cab.StepTowardsTraction(); else cab.StepTowardsBrake();
-            int next = Array.IndexOf(Positions, cab.Position);
-            if (next == now) break;   // the controller did not move (locked)
-            now = next;
-        }
+        framesSinceStep++;
+        if (now == want) return;
+        // A hand moves the handle a notch at a time, and does not ease off by a single notch the
+        // moment it moved it: steps towards the brake, and larger moves up, come at once, a notch a
+        // frame, while a single notch back up waits a moment after the last step. Without that pause
+        // the plan would flick between two notches every frame as the speed brushes its target.
+        if (want == now + 1 && framesSinceStep < TractionDwellFrames) return;
+        if (want > now) cab.StepTowardsTraction(); else cab.StepTowardsBrake();
+        if (Array.IndexOf(Positions, cab.Position) != now) framesSinceStep = 0;
     }
 }

@@ -13,14 +13,18 @@ public static class CabSounds
     private static readonly Dictionary<string, SoundClip> cache = new();
     private static readonly object gate = new();
 
-    private static SoundClip Cached(string name, float seconds, Func<int, float[], float[]> fill)
+    /// <summary>
+    /// Makes a clip once: <paramref name="fill"/> writes its samples, which are then finished to the
+    /// clip's <paramref name="peak"/>. The peaks set the balance between the sounds of the cab.
+    /// </summary>
+    private static SoundClip Cached(string name, float seconds, float peak, bool loop, Func<int, float[], float[]> fill)
     {
         lock (gate)
         {
             if (!cache.TryGetValue(name, out var c))
             {
                 int n = (int)(Rate * seconds);
-                cache[name] = c = new SoundClip(name, fill(n, new float[n]), 1, Rate);
+                cache[name] = c = new SoundClip(name, Dsp.Finish(fill(n, new float[n]), peak, loop), 1, Rate);
             }
             return c;
         }
@@ -61,7 +65,7 @@ public static class CabSounds
         Math.Min(1f, Math.Min(t / fadeIn, (length - t) / fadeOut));
 
     /// <summary>Pneumatic doors opening: a burst of air that eases off as the leaves slide, and the thump at the end stop.</summary>
-    public static SoundClip DoorOpen717() => Cached("doors_open_717", 2.6f, (n, s) =>
+    public static SoundClip DoorOpen717() => Cached("doors_open_717", 2.6f, 0.36f, loop: false, (n, s) =>
     {
         var hiss = new Hiss(101, 0.02f, 0.55f);
         for (int i = 0; i < n; i++)
@@ -74,7 +78,7 @@ public static class CabSounds
     });
 
     /// <summary>Pneumatic doors closing: a sharp exhaust, the leaves running together and a hard bang as they meet.</summary>
-    public static SoundClip DoorClose717() => Cached("doors_close_717", 2.5f, (n, s) =>
+    public static SoundClip DoorClose717() => Cached("doors_close_717", 2.5f, 0.36f, loop: false, (n, s) =>
     {
         var hiss = new Hiss(103, 0.03f, 0.6f);
         for (int i = 0; i < n; i++)
@@ -88,7 +92,7 @@ public static class CabSounds
     });
 
     /// <summary>Electric doors opening: a soft release of air, the whine of the door drives and a damped stop.</summary>
-    public static SoundClip DoorOpenR143() => Cached("doors_open_r143", 2.4f, (n, s) =>
+    public static SoundClip DoorOpenR143() => Cached("doors_open_r143", 2.4f, 0.34f, loop: false, (n, s) =>
     {
         var hiss = new Hiss(107, 0.04f, 0.4f);
         double phase = 0;
@@ -106,7 +110,7 @@ public static class CabSounds
     });
 
     /// <summary>Electric doors closing: the two-tone warning, the door drives and the leaves meeting.</summary>
-    public static SoundClip DoorCloseR143() => Cached("doors_close_r143", 2.9f, (n, s) =>
+    public static SoundClip DoorCloseR143() => Cached("doors_close_r143", 2.9f, 0.34f, loop: false, (n, s) =>
     {
         double phase = 0;
         for (int i = 0; i < n; i++)
@@ -129,7 +133,7 @@ public static class CabSounds
     });
 
     /// <summary>The heavy controller drum stepping into its next notch: a clack and a low clunk.</summary>
-    public static SoundClip ControllerDrum() => Cached("controller_drum", 0.35f, (n, s) =>
+    public static SoundClip ControllerDrum() => Cached("controller_drum", 0.35f, 0.28f, loop: false, (n, s) =>
     {
         var hiss = new Hiss(109, 0.1f, 0.8f);
         for (int i = 0; i < n; i++)
@@ -144,7 +148,7 @@ public static class CabSounds
     });
 
     /// <summary>A controller handle dropping into a detent: a short, lighter click.</summary>
-    public static SoundClip ControllerDetent() => Cached("controller_detent", 0.18f, (n, s) =>
+    public static SoundClip ControllerDetent() => Cached("controller_detent", 0.18f, 0.25f, loop: false, (n, s) =>
     {
         var hiss = new Hiss(113, 0.15f, 0.9f);
         for (int i = 0; i < n; i++)
@@ -158,7 +162,7 @@ public static class CabSounds
     });
 
     /// <summary>A toggle switch on the desk: a snap and its small spring.</summary>
-    public static SoundClip Switch() => Cached("switch", 0.12f, (n, s) =>
+    public static SoundClip Switch() => Cached("switch", 0.12f, 0.22f, loop: false, (n, s) =>
     {
         var hiss = new Hiss(127, 0.2f, 0.95f);
         for (int i = 0; i < n; i++)
@@ -173,7 +177,7 @@ public static class CabSounds
     });
 
     /// <summary>A soft tick when the view changes.</summary>
-    public static SoundClip ViewChange() => Cached("view_change", 0.09f, (n, s) =>
+    public static SoundClip ViewChange() => Cached("view_change", 0.09f, 0.18f, loop: false, (n, s) =>
     {
         for (int i = 0; i < n; i++)
         {
@@ -184,7 +188,7 @@ public static class CabSounds
     });
 
     /// <summary>The start-up check: relays dropping in one after another and a short confirming tone.</summary>
-    public static SoundClip StartUpCheck() => Cached("startup_check", 1.4f, (n, s) =>
+    public static SoundClip StartUpCheck() => Cached("startup_check", 1.4f, 0.3f, loop: false, (n, s) =>
     {
         var hiss = new Hiss(131, 0.12f, 0.9f);
         float[] relays = { 0.02f, 0.14f, 0.21f, 0.36f, 0.44f };
@@ -210,7 +214,7 @@ public static class CabSounds
     });
 
     /// <summary>The cab's warning beeper: two short beeps.</summary>
-    public static SoundClip Beep() => Cached("beep", 0.62f, (n, s) =>
+    public static SoundClip Beep() => Cached("beep", 0.62f, 0.2f, loop: false, (n, s) =>
     {
         for (int i = 0; i < n; i++)
         {
@@ -227,7 +231,7 @@ public static class CabSounds
     /// The air compressor: a motor that runs up, chugs at about eight strokes a second with the air
     /// rushing through it, and runs down at the end.
     /// </summary>
-    public static SoundClip Compressor() => Cached("compressor", 6f, (n, s) =>
+    public static SoundClip Compressor() => Cached("compressor", 6f, 0.25f, loop: false, (n, s) =>
     {
         var hiss = new Hiss(137, 0.03f, 0.5f);
         const float length = 6f;
@@ -252,7 +256,7 @@ public static class CabSounds
     /// The horn: a two-tone chord with a reedy edge. Exactly one second of whole cycles, so it loops
     /// without a click for as long as the button is held.
     /// </summary>
-    public static SoundClip Horn() => Cached("horn", 1f, (n, s) =>
+    public static SoundClip Horn() => Cached("horn", 1f, 0.34f, loop: true, (n, s) =>
     {
         for (int i = 0; i < n; i++)
         {
@@ -268,7 +272,7 @@ public static class CabSounds
     });
 
     /// <summary>The hum of the train's converter and fans while it is switched on; one second of whole cycles, looping.</summary>
-    public static SoundClip ConverterHum() => Cached("converter_hum", 1f, (n, s) =>
+    public static SoundClip ConverterHum() => Cached("converter_hum", 1f, 0.22f, loop: true, (n, s) =>
     {
         for (int i = 0; i < n; i++)
         {
@@ -282,7 +286,7 @@ public static class CabSounds
     });
 
     /// <summary>The station's chime that the train may leave: a falling pair of bell tones.</summary>
-    public static SoundClip Departure() => Cached("departure_chime", 1.8f, (n, s) =>
+    public static SoundClip Departure() => Cached("departure_chime", 1.8f, 0.28f, loop: false, (n, s) =>
     {
         for (int i = 0; i < n; i++)
         {
@@ -301,7 +305,7 @@ public static class CabSounds
     });
 
     /// <summary>The speed supervision's beep: one sharp, high tone, repeated back to back while the train is far too fast.</summary>
-    public static SoundClip SpeedingBeep() => Cached("speeding_beep", 0.4f, (n, s) =>
+    public static SoundClip SpeedingBeep() => Cached("speeding_beep", 0.4f, 0.22f, loop: false, (n, s) =>
     {
         for (int i = 0; i < n; i++)
         {

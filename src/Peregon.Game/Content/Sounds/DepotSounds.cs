@@ -23,23 +23,23 @@ public static class DepotSounds
         const float seconds = 8f;
         int n = (int)(Rate * seconds);
         var s = new float[n];
-        var rng = new Random(17);
+        var noise = Dsp.Noise(n, new Random(17));
         float lp1 = 0, lp2 = 0, bp = 0;
-        // Two passes of the filtered noise, so the filters' state at the loop point matches its start.
+        // Two passes of the same filtered noise, so the filters' state at the loop point matches its start.
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < n; i++)
             {
                 float t = i / (float)Rate;
-                float noise = (float)rng.NextDouble() * 2 - 1;
-                lp1 += (noise - lp1) * 0.02f;
+                lp1 += (noise[i] - lp1) * 0.02f;
                 lp2 += (lp1 - lp2) * 0.02f;
-                bp += (noise - bp) * 0.15f;
+                bp += (noise[i] - bp) * 0.15f;
                 if (pass == 0) continue;
                 float hum = 0.5f * MathF.Sin(2 * MathF.PI * 50 * t) + 0.25f * MathF.Sin(2 * MathF.PI * 100 * t) + 0.1f * MathF.Sin(2 * MathF.PI * 150 * t);
                 float breath = 0.5f + 0.5f * MathF.Sin(2 * MathF.PI * t / 4f);
                 float compressor = MathF.Sin(2 * MathF.PI * 25 * t) * (0.6f + 0.4f * MathF.Sin(2 * MathF.PI * 5 * t));
                 s[i] = hum * 0.08f + lp2 * 2.2f * (0.6f + 0.4f * breath) + (bp - lp1) * 0.05f + compressor * 0.05f * breath;
             }
+        Dsp.Finish(s, 0.35f, loop: true);
         return new SoundClip("depot_hall", s, 1, Rate);
     }
 
@@ -57,8 +57,8 @@ public static class DepotSounds
             phase += 2 * MathF.PI * f / Rate;
             float noise = (float)rng.NextDouble() * 2 - 1;
             lp += (noise - lp) * 0.3f;
-            s[i] = (MathF.Sin(phase) * 0.35f + lp * 0.5f) * env * 0.7f;
+            s[i] = (MathF.Sin(phase) * 0.35f + lp * 0.5f) * env;
         }
-        return new SoundClip("depot_arrow", s, 1, Rate);
+        return new SoundClip("depot_arrow", Dsp.Finish(s, 0.2f, loop: false), 1, Rate);
     }
 }

@@ -33,11 +33,11 @@ public static class StationSounds
         // off in syllables and phrases; far talkers are duller and quieter.
         for (int k = 0; k < 12; k++)
         {
-            var noise = Noise(n, rng);
+            var noise = Dsp.Noise(n, rng);
             float f1 = 300 + 500 * (float)rng.NextDouble();
             float f2 = 1000 + 1300 * (float)rng.NextDouble();
-            var a = Periodic(n, noise, BandPass(f1, 2.5f));
-            var b = Periodic(n, noise, BandPass(f2, 3.5f));
+            var a = Dsp.Periodic(n, noise, Dsp.BandPass(f1, 2.5f));
+            var b = Dsp.Periodic(n, noise, Dsp.BandPass(f2, 3.5f));
             float syllable = 3.2f + 2.5f * (float)rng.NextDouble();
             float distance = 0.35f + 0.65f * (float)rng.NextDouble();
             // Phrases: a talker speaks for a few seconds and pauses; whole cycles over the loop.
@@ -69,8 +69,8 @@ public static class StationSounds
         }
 
         // The machine room: ventilation rumble, mains hum and the tread clack of an escalator.
-        var air = Periodic(n, Noise(n, rng), LowPass(160), LowPass(240));
-        var hiss = Periodic(n, Noise(n, rng), BandPass(2600, 0.8f));
+        var air = Dsp.Periodic(n, Dsp.Noise(n, rng), Dsp.LowPass(160), Dsp.LowPass(240));
+        var hiss = Dsp.Periodic(n, Dsp.Noise(n, rng), Dsp.BandPass(2600, 0.8f));
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
@@ -83,30 +83,13 @@ public static class StationSounds
         // The hall's reverberation takes the voices and the steps; the machines are heard mostly direct.
         var dry = new float[n];
         for (int i = 0; i < n; i++) dry[i] = voices[i] * 0.55f + steps[i];
-        var wet = Reverb(dry);
+        var wet = Dsp.Reverb(dry, loop: true);
         var mix = new float[n];
         for (int i = 0; i < n; i++) mix[i] = dry[i] * 0.35f + wet[i] * 0.9f + machine[i];
 
         // No offset, and a level that leaves headroom under the player's volume.
-        double mean = 0;
-        foreach (float v in mix) mean += v;
-        float dc = (float)(mean / n);
-        float peak = 0;
-        for (int i = 0; i < n; i++)
-        {
-            mix[i] -= dc;
-            peak = MathF.Max(peak, MathF.Abs(mix[i]));
-        }
-        float gain = peak > 0 ? 0.7f / peak : 1f;
-        for (int i = 0; i < n; i++) mix[i] *= gain;
+        Dsp.Finish(mix, 0.7f, loop: true);
         return new SoundClip("station_hall", mix, 1, Rate);
-    }
-
-    private static float[] Noise(int n, Random rng)
-    {
-        var s = new float[n];
-        for (int i = 0; i < n; i++) s[i] = (float)rng.NextDouble() * 2 - 1;
-        return s;
     }
 
     /// <summary>A heel on stone: a short dull thud with a little grit, added round the loop.</summary>
@@ -139,95 +122,5 @@ public static class StationSounds
             float v = (MathF.Sin(2 * MathF.PI * 95 * d) * MathF.Exp(-d * 40) + 0.3f * MathF.Sin(2 * MathF.PI * 730 * d) * MathF.Exp(-d * 60)) * level;
             into[(start + i) % n] += v;
         }
-    }
-
-    // ---- periodic filtering -----------------------------------------------------------------------
-
-    /// <summary>A two-pole filter (biquad, direct form I).</summary>
-    private sealed class Biquad
-    {
-        private readonly float b0, b1, b2, a1, a2;
-        private float x1, x2, y1, y2;
-        public Biquad(float b0, float b1, float b2, float a0, float a1, float a2)
-        {
-            this.b0 = b0 / a0; this.b1 = b1 / a0; this.b2 = b2 / a0; this.a1 = a1 / a0; this.a2 = a2 / a0;
-        }
-        public float Next(float x)
-        {
-            float y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
-            x2 = x1; x1 = x; y2 = y1; y1 = y;
-            return y;
-        }
-    }
-
-    private static Func<Biquad> BandPass(float hz, float q) => () =>
-    {
-        float w = 2 * MathF.PI * hz / Rate, alpha = MathF.Sin(w) / (2 * q);
-        return new Biquad(alpha, 0, -alpha, 1 + alpha, -2 * MathF.Cos(w), 1 - alpha);
-    };
-
-    private static Func<Biquad> LowPass(float hz) => () =>
-    {
-        float w = 2 * MathF.PI * hz / Rate, alpha = MathF.Sin(w) / (2 * 0.707f), cw = MathF.Cos(w);
-        return new Biquad((1 - cw) / 2, 1 - cw, (1 - cw) / 2, 1 + alpha, -2 * cw, 1 - alpha);
-    };
-
-    /// <summary>Runs a periodic signal through a chain of filters twice and keeps the second pass: the output is periodic too.</summary>
-    private static float[] Periodic(int n, float[] input, params Func<Biquad>[] chain)
-    {
-        var filters = chain.Select(f => f()).ToArray();
-        var output = new float[n];
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < n; i++)
-            {
-                float v = input[i];
-                foreach (var f in filters) v = f.Next(v);
-                output[i] = v;
-            }
-        return output;
-    }
-
-    /// <summary>
-    /// A hall's reverberation: parallel feedback combs with damping into two all-passes, run twice
-    /// round the loop so the tail of its end rings on into its start.
-    /// </summary>
-    private static float[] Reverb(float[] input)
-    {
-        int n = input.Length;
-        int[] combLengths = { 1557, 1617, 1491, 1422, 1277, 1356, 1188, 1116 };
-        int[] allPassLengths = { 556, 441, 341 };
-        // Lengthened for a large vaulted hall (about 2.5 s to die away).
-        var combs = combLengths.Select(l => new float[l * 2]).ToArray();
-        var combAt = new int[combs.Length];
-        var combLp = new float[combs.Length];
-        var allPasses = allPassLengths.Select(l => new float[l]).ToArray();
-        var apAt = new int[allPasses.Length];
-        const float feedback = 0.89f, damp = 0.35f;
-        var output = new float[n];
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < n; i++)
-            {
-                float x = input[i] * 0.12f;
-                float sum = 0;
-                for (int c = 0; c < combs.Length; c++)
-                {
-                    var buf = combs[c];
-                    float y = buf[combAt[c]];
-                    combLp[c] = y * (1 - damp) + combLp[c] * damp;
-                    buf[combAt[c]] = x + combLp[c] * feedback;
-                    if (++combAt[c] == buf.Length) combAt[c] = 0;
-                    sum += y;
-                }
-                for (int a = 0; a < allPasses.Length; a++)
-                {
-                    var buf = allPasses[a];
-                    float b = buf[apAt[a]];
-                    buf[apAt[a]] = sum + b * 0.5f;
-                    sum = b - sum;
-                    if (++apAt[a] == buf.Length) apAt[a] = 0;
-                }
-                output[i] = sum;
-            }
-        return output;
     }
 }
