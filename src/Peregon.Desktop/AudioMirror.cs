@@ -34,7 +34,7 @@ public sealed class AudioMirror : IDisposable
         public long PlayId = long.MinValue;
         public SoundEffectInstance? Main;
         public long LastShotId;
-        public readonly List<(long Id, float VolumeScale, SoundEffectInstance Voice)> Shots = new();
+        public readonly List<(long Id, float VolumeScale, SoundEffectInstance Voice, SoundClip Clip)> Shots = new();
         public int SeenFrame;
     }
 
@@ -69,6 +69,8 @@ public sealed class AudioMirror : IDisposable
         try
         {
             SoundEffect.Initialize();
+            // The moment the output starts: a recording of it begins here, so tests line it up with the log.
+            log.Info("audio: output open");
             return new AudioMirror(log, true);
         }
         catch (Exception e)
@@ -91,7 +93,7 @@ public sealed class AudioMirror : IDisposable
             foreach (var v in players.Values)
             {
                 if (v.Main is { } main) { if (paused) main.Pause(); else main.Resume(); }
-                foreach (var (_, _, voice) in v.Shots) { if (paused) voice.Pause(); else voice.Resume(); }
+                foreach (var (_, _, voice, _) in v.Shots) { if (paused) voice.Pause(); else voice.Resume(); }
             }
         }
         if (paused) return;
@@ -138,9 +140,9 @@ public sealed class AudioMirror : IDisposable
                     v.Main.Play();
                 }
             }
-            // A stop clears the one-shots too: silence those still sounding.
-            if (!firstSight && !player.IsPlayingClip && player.OneShots.Count == 0)
-                StopShots(v);
+            // A stop clears the one-shots too: silence those still sounding, even when the player
+            // started a new one-shot in the same frame.
+            if (!firstSight) StopShotsNotIn(v, player.OneShots);
         }
         else if (v.Main is not null)
         {
@@ -160,18 +162,19 @@ public sealed class AudioMirror : IDisposable
             var s = shots[i];
             if (s.id <= v.LastShotId) continue;
             newest = Math.Max(newest, s.id);
+            StopSameClip(v, s.clip);
             var voice = NewVoice(s.clip);
             if (voice is null) continue;
             voice.Volume = Math.Clamp(volume * s.volumeScale, 0f, 1f);
             voice.Pitch = pitch;
             voice.Play();
-            v.Shots.Add((s.id, s.volumeScale, voice));
+            v.Shots.Add((s.id, s.volumeScale, voice, s.clip));
         }
         v.LastShotId = newest;
 
         for (int i = v.Shots.Count - 1; i >= 0; i--)
         {
-            var (_, scale, voice) = v.Shots[i];
+            var (_, scale, voice, _) = v.Shots[i];
             if (voice.State == SoundState.Stopped)
             {
                 voice.Dispose();
@@ -281,9 +284,40 @@ public sealed class AudioMirror : IDisposable
         v.Main = null;
     }
 
+    /// <summary>
+    /// A player sounds each of its one-shot clips once at a time: a new start of a clip cuts the voice
+    /// of that clip still ringing on the same player. A handle stepped quickly, or a sound that the
+    /// game starts again as soon as its player falls silent while the game runs faster than real
+    /// time, would otherwise pile up copies of one sound into a roar.
+    /// </summary>
+    private static void StopSameClip(Voices v, SoundClip clip)
+    {
+        for (int i = v.Shots.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(v.Shots[i].Clip, clip)) continue;
+            v.Shots[i].Voice.Stop();
+            v.Shots[i].Voice.Dispose();
+            v.Shots.RemoveAt(i);
+        }
+    }
+
+    private static void StopShotsNotIn(Voices v, IReadOnlyList<SoundPlayer.OneShot> sounding)
+    {
+        for (int i = v.Shots.Count - 1; i >= 0; i--)
+        {
+            long id = v.Shots[i].Id;
+            bool still = false;
+            for (int k = 0; k < sounding.Count && !still; k++) still = sounding[k].id == id;
+            if (still) continue;
+            v.Shots[i].Voice.Stop();
+            v.Shots[i].Voice.Dispose();
+            v.Shots.RemoveAt(i);
+        }
+    }
+
     private static void StopShots(Voices v)
     {
-        foreach (var (_, _, voice) in v.Shots)
+        foreach (var (_, _, voice, _) in v.Shots)
         {
             voice.Stop();
             voice.Dispose();

@@ -35,4 +35,5 @@ public sealed class StopOnFailureTarget : IScriptTarget
     public void Shot(string file) => Do(() => inner.Shot(file));
     public void Quit() => Do(inner.Quit);
     public float WorldX(string name) => Failed ? float.PositiveInfinity : inner.WorldX(name);
+    public float SpeedKmh() => Failed ? float.PositiveInfinity : inner.SpeedKmh();
 }

@@ -16,6 +16,15 @@ public interface IScriptTarget
     void Quit();
     /// <summary>World x of the named scene object (active or not); throws <see cref="InvalidOperationException"/> when there is none.</summary>
     float WorldX(string name);
+    /// <summary>The speed the train's speedometer reads, in km/h; throws <see cref="InvalidOperationException"/> when there is no train.</summary>
+    float SpeedKmh();
+}
+
+/// <summary>The speedometer of the loaded run, for the targets' <see cref="IScriptTarget.SpeedKmh"/>.</summary>
+public static class ScriptSpeed
+{
+    public static float Of(Runtime runtime) =>
+        (runtime.FindComponent<Peregon.Game.Core.spd_calculator>() ?? throw new InvalidOperationException("no speedometer: the run is not loaded")).result_w;
 }
 
 public sealed class ScriptException : Exception
@@ -25,10 +34,11 @@ public sealed class ScriptException : Exception
 
 /// <summary>
 /// A play script, one command a line: "wait S", "tap NAME", "down NAME", "up NAME", "key KEY",
-/// "hold KEY S", "shot FILE", "past NAME DX", "quit". Blank lines and lines starting with '#' are
-/// skipped. Waits count game seconds; "past" waits until the train's front marker is
+/// "hold KEY S", "shot FILE", "past NAME DX", "speed KMH", "quit". Blank lines and lines starting with
+/// '#' are skipped. Waits count game seconds; "past" waits until the train's front marker is
 /// <c>DX</c> units or more beyond the world x of the object NAME (checked each frame, so the pieces
-/// may move meanwhile). The runner is advanced once per frame.
+/// may move meanwhile); "speed" waits until the speedometer reads KMH or more. The runner is
+/// advanced once per frame.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -39,13 +49,14 @@ public sealed class ScriptRunner
     private int next;
     private double waitUntil = double.NegativeInfinity;
     private Command? pastWait;
+    private Command? speedWait;
 
     /// <summary>The object whose x a "past" command follows: the train's front marker.</summary>
     public const string FrontMarker = "train_front_radar";
 
     private ScriptRunner(List<Command> commands) { this.commands = commands; }
 
-    public bool Finished => next >= commands.Count && holds.Count == 0 && pastWait is null;
+    public bool Finished => next >= commands.Count && holds.Count == 0 && pastWait is null && speedWait is null;
     public List<string> Errors { get; } = new();
 
     public static ScriptRunner Parse(string text)
@@ -87,6 +98,11 @@ public sealed class ScriptRunner
                     list.Add(new Command(n, verb, parts[0], dx, Engine.Key.None));
                     break;
                 }
+                case "speed":
+                    if (!float.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out float kmh) || !float.IsFinite(kmh))
+                        throw new ScriptException($"line {n}: \"speed\" needs a speed in km/h");
+                    list.Add(new Command(n, verb, "", kmh, Engine.Key.None));
+                    break;
                 case "quit":
                     list.Add(new Command(n, verb, "", 0, Engine.Key.None));
                     break;
@@ -139,6 +155,18 @@ public sealed class ScriptRunner
             }
             pastWait = null;
         }
+        if (speedWait is { } sw)
+        {
+            try
+            {
+                if (target.SpeedKmh() < sw.Seconds) return;
+            }
+            catch (InvalidOperationException e)
+            {
+                Errors.Add($"line {sw.Line}: {e.Message}");
+            }
+            speedWait = null;
+        }
         while (next < commands.Count && now + 1e-9 >= waitUntil)
         {
             var c = commands[next++];
@@ -162,6 +190,9 @@ public sealed class ScriptRunner
                     case "past":
                         pastWait = c;
                         // Checked from the next frame on, before anything after it runs.
+                        return;
+                    case "speed":
+                        speedWait = c;
                         return;
                     case "quit": target.Quit(); next = commands.Count; break;
                 }
@@ -193,6 +224,7 @@ public sealed class HarnessScriptTarget : IScriptTarget
     }
     public void Quit() => QuitAsked = true;
     public float WorldX(string name) => (harness.Runtime.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object \"{name}\"")).Node.position.x;
+    public float SpeedKmh() => ScriptSpeed.Of(harness.Runtime);
 
     /// <summary>Steps the harness with the script until it quits, ends, or <paramref name="maxFrames"/> pass.</summary>
     public void Run(ScriptRunner script, long maxFrames)

@@ -124,6 +124,21 @@ public sealed class StationAmbienceWindowTests : IClassFixture<StationAmbienceWi
     }
 
     [SkippableFact]
+    public void The_recorded_drive_through_the_stop_never_clips_and_leaves_headroom()
+    {
+        Ran();
+        Assert.True(run.Wav is not null, $"no recording\n{run.Result}");
+        var wav = run.Wav!;
+        // Second by second: the doors, the chime, the compressor and the station over the cab's sounds.
+        var seconds = Enumerable.Range(0, (int)wav.DurationSeconds).Select(s => (s, peak: wav.Peak(s, s + 1), rms: wav.Rms(s, s + 1))).ToArray();
+        output.WriteLine(string.Join(" ", seconds.Select(x => $"{x.s}:{x.rms:0.00}/{x.peak:0.00}")));
+        var loudest = seconds.MaxBy(x => x.peak);
+        Assert.True(loudest.peak < 0.9, $"the mix reaches {loudest.peak:0.000} of full scale at {loudest.s} s");
+        Assert.True(seconds.Max(x => x.rms) < 0.3, "the mix is pressed against full scale");
+        Assert.True(seconds.Count(x => x.rms > 0.03) > seconds.Length / 2, "the drive is mostly silent");
+    }
+
+    [SkippableFact]
     public void The_station_sound_fades_in_along_the_platform_holds_through_the_stop_and_fades_out_behind_it()
     {
         Ran();

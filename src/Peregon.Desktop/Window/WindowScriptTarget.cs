@@ -48,4 +48,5 @@ public sealed class WindowScriptTarget : IScriptTarget
     public void Shot(string file) => requestShot(file);
     public void Quit() => QuitAsked = true;
     public float WorldX(string name) => Resolve(name).Node.position.x;
+    public float SpeedKmh() => ScriptSpeed.Of(runtime);
 }

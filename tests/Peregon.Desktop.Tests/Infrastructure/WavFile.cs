@@ -243,6 +243,37 @@ public sealed class WavFile
         return hz;
     }
 
+    /// <summary>
+    /// Root mean square of the part of the signal between two frequencies, between two times: the power
+    /// of the FFT bins in [lowHz, highHz) of a Hann-windowed stretch, scaled so that a sine of amplitude A
+    /// inside the band reads about A/√2, as <see cref="Rms"/> would read it alone.
+    /// </summary>
+    public double BandRms(double fromSeconds, double toSeconds, double lowHz, double highHz, int? channel = null)
+    {
+        var (from, to) = Range(fromSeconds, toSeconds);
+        if (to - from < 16) return 0;
+        var s = Samples(channel)[from..to];
+        var n = s.Length;
+        var size = 1;
+        while (size < n) size <<= 1;
+        var re = new double[size];
+        var im = new double[size];
+        double windowPower = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var hann = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (n - 1));
+            re[i] = s[i] * hann;
+            windowPower += hann * hann;
+        }
+        Fft(re, im);
+        var bin = (double)SampleRate / size;
+        double power = 0;
+        for (var k = Math.Max(1, (int)Math.Ceiling(lowHz / bin)); k < size / 2 && k * bin < highHz; k++)
+            power += re[k] * re[k] + im[k] * im[k];
+        // Parseval over the one-sided spectrum: twice the bins' power over the window's energy.
+        return Math.Sqrt(2 * power / (size * windowPower));
+    }
+
     (double Hz, double Amplitude) Scan(double[] windowed, double gain, double minHz, double maxHz, double step)
     {
         (double Hz, double Amplitude) best = (0, 0);

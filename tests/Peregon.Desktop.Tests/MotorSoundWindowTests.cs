@@ -1,0 +1,146 @@
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace Peregon.Desktop.Tests;
+
+/// <summary>
+/// The motor and the wheels as a driver hears them pulling away, in a real window on a private Xvfb
+/// with everything played recorded through the desktop audio path: the careful driver takes the train
+/// out of the depot, and the script marks three speeds on the way up (a screenshot each, whose log line
+/// carries the moment; the log also says when the audio output opened, where the recording starts).
+/// The game runs twice as fast as real time to keep the test short.
+/// </summary>
+public sealed class MotorSoundWindowRun : IDisposable
+{
+    public const int Width = 640, Height = 360, TimeScale = 2;
+    /// <summary>The three speeds, in km/h: all above 30, below which the motor stays an octave down.</summary>
+    public static readonly int[] Speeds = { 36, 45, 54 };
+
+    private readonly string folder;
+
+    public MotorSoundWindowRun()
+    {
+        SkipReason = XvfbDisplay.NotInstalledReason;
+        folder = Path.Combine(Path.GetTempPath(), "peregon-motor-window-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(folder);
+        if (SkipReason is not null) return;
+
+        using var display = new XvfbDisplay(Width, Height);
+        if (!display.IsAvailable)
+        {
+            SkipReason = display.WhyNot;
+            return;
+        }
+        Audio = AudioCapture.ToWave(48000, "mono", "float32");
+        var lines = new List<string>();
+        foreach (int kmh in Speeds) lines.AddRange(new[] { $"speed {kmh}", $"shot {Shot(kmh)}" });
+        lines.AddRange(new[] { "wait 1", "quit", "" });
+        var script = Path.Combine(folder, "motor.script");
+        File.WriteAllText(script, string.Join('\n', lines));
+        var data = Path.Combine(folder, "data");
+        Result = GameProcess.Run(
+            ["--autopilot", "--model", "81-717", "--line", "1", "--size", $"{Width}x{Height}", "--data-dir", data,
+             "--script", script, "--time-scale", TimeScale.ToString(CultureInfo.InvariantCulture)],
+            GameProcess.Env(display.Environment, Audio.Environment),
+            TimeSpan.FromSeconds(180));
+        if (Audio.WavPath is not null && File.Exists(Audio.WavPath)) Wav = Audio.ReadWav();
+        var log = Directory.Exists(data) ? Directory.GetFiles(data, "peregon.log", SearchOption.AllDirectories).FirstOrDefault() : null;
+        if (log is not null) Marks = ReadMarks(File.ReadAllLines(log));
+    }
+
+    private string Shot(int kmh) => Path.Combine(folder, $"speed-{kmh}.png");
+
+    /// <summary>Seconds into the recording at which each speed was reached, from the log's times.</summary>
+    private Dictionary<int, double> ReadMarks(string[] log)
+    {
+        static DateTime? At(string line) =>
+            line.Length > 23 && DateTime.TryParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
+        var open = log.Where(l => l.Contains("audio: output open")).Select(At).FirstOrDefault();
+        var marks = new Dictionary<int, double>();
+        if (open is null) return marks;
+        foreach (int kmh in Speeds)
+        {
+            var line = log.FirstOrDefault(l => l.Contains("screenshot " + Shot(kmh)));
+            if (line is not null && At(line) is { } t) marks[kmh] = (t - open.Value).TotalSeconds;
+        }
+        return marks;
+    }
+
+    public string? SkipReason { get; }
+    public GameRunResult? Result { get; }
+    public AudioCapture? Audio { get; }
+    public WavFile? Wav { get; }
+    public Dictionary<int, double> Marks { get; } = new();
+
+    public void Dispose()
+    {
+        Audio?.Dispose();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
+
+public sealed class MotorSoundWindowTests : IClassFixture<MotorSoundWindowRun>
+{
+    private readonly MotorSoundWindowRun run;
+    private readonly ITestOutputHelper output;
+
+    public MotorSoundWindowTests(MotorSoundWindowRun run, ITestOutputHelper output)
+    {
+        this.run = run;
+        this.output = output;
+    }
+
+    private WavFile Recorded()
+    {
+        Skip.If(run.SkipReason is not null, run.SkipReason);
+        Assert.True(run.Result is { ExitCode: 0, TimedOut: false }, run.Result?.ToString());
+        Assert.True(run.Wav is not null, $"no recording\n{run.Result}");
+        Assert.True(run.Marks.Count == MotorSoundWindowRun.Speeds.Length, $"the log marks {run.Marks.Count} speeds\n{run.Result}");
+        return run.Wav!;
+    }
+
+    /// <summary>The motor's pitch multiplier at a speed: the train's speed in its own units over ten, 1 at about 60.6 km/h for this model.</summary>
+    private static double Pitch(double kmh) => kmh * 16.5 / 100 / 10;
+
+    [SkippableFact]
+    public void The_motor_rises_in_pitch_with_the_speed_at_a_steady_level()
+    {
+        var wav = Recorded();
+        var rows = MotorSoundWindowRun.Speeds.Select(kmh =>
+        {
+            double t = run.Marks[kmh];
+            // A quarter of a second from the mark: the train gains under a kilometre an hour meanwhile.
+            double hz = wav.DominantFrequency(t, t + 0.25, 100, 400);
+            return (kmh, hz, amplitude: wav.ToneAmplitude(hz, t, t + 0.25), expected: 220 * Pitch(kmh + 0.5));
+        }).ToArray();
+        foreach (var r in rows) output.WriteLine($"{r.kmh} km/h: motor at {r.hz:0.0} Hz (its pitch makes {r.expected:0.0}), amplitude {r.amplitude:0.000}");
+        foreach (var r in rows)
+            Assert.True(Math.Abs(r.hz / r.expected - 1) < 0.06, $"at {r.kmh} km/h the motor sounds at {r.hz:0.0} Hz, not about {r.expected:0.0}");
+        for (int i = 1; i < rows.Length; i++) Assert.True(rows[i].hz > rows[i - 1].hz, "the motor does not rise with the speed");
+        // The motor plays at full volume while the controller is in traction: its tone stays about as loud.
+        double lo = rows.Min(r => r.amplitude), hi = rows.Max(r => r.amplitude);
+        Assert.True(lo > 0.03, $"the motor is hardly there ({lo:0.000})");
+        Assert.True(hi / lo < 1.6, $"the motor's level wavers from {lo:0.000} to {hi:0.000}");
+    }
+
+    [SkippableFact]
+    public void The_wheels_grow_louder_with_the_speed_and_the_whole_stays_clean()
+    {
+        var wav = Recorded();
+        // The rumble of the wheels lies under the motor's lowest tone (110 Hz at its lowest pitch) and the
+        // converter's 100 Hz: its level there follows the rolling sound's volume, the speed over ten.
+        var rumble = MotorSoundWindowRun.Speeds.Select(kmh => (kmh, level: wav.BandRms(run.Marks[kmh], run.Marks[kmh] + 0.5, 20, 90))).ToArray();
+        foreach (var r in rumble) output.WriteLine($"{r.kmh} km/h: rumble {r.level:0.0000}, whole {wav.Rms(run.Marks[r.kmh], run.Marks[r.kmh] + 0.5):0.000}");
+        for (int i = 1; i < rumble.Length; i++)
+            Assert.True(rumble[i].level > rumble[i - 1].level, $"the wheels are no louder at {rumble[i].kmh} than at {rumble[i - 1].kmh} km/h");
+        Assert.True(rumble[^1].level > 1.15 * rumble[0].level, "the wheels hardly grow louder with the speed");
+        Assert.True(rumble[0].level > 0.01, "the wheels are not heard");
+
+        // From the depot's hall through the start-up and the pull away: no clipping, and real headroom.
+        double peak = wav.Peak(0, wav.DurationSeconds);
+        output.WriteLine($"recording {wav.DurationSeconds:0.0} s, peak {peak:0.000}");
+        Assert.True(peak < 0.9, $"the mix reaches {peak:0.000} of full scale");
+    }
+}
