@@ -20,6 +20,7 @@ public sealed class AudioMirror : IDisposable
     private readonly Dictionary<SoundPlayer, Voices> players = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundPlayer> gone = new();
     private int frame;
+    private Vec3? listener;
     private bool loggedVoiceFailure;
     private bool disposed;
 
@@ -98,6 +99,7 @@ public sealed class AudioMirror : IDisposable
         }
         if (paused) return;
         frame++;
+        listener = Listener(runtime);
         foreach (var player in runtime.SoundPlayers)
         {
             if (!player.IsActiveAndEnabled) continue;
@@ -122,7 +124,8 @@ public sealed class AudioMirror : IDisposable
     private void Follow(SoundPlayer player, Voices v)
     {
         float pitch = ToOctaves(player.Pitch);
-        float volume = player.Volume;
+        // A placed sound fades with the distance from the camera the player looks through.
+        float volume = listener is { } ear ? player.Volume * player.DistanceGain(ear) : player.Volume;
 
         if (player.PlayId != v.PlayId)
         {
@@ -184,6 +187,15 @@ public sealed class AudioMirror : IDisposable
             voice.Volume = Math.Clamp(volume * scale, 0f, 1f);
             voice.Pitch = pitch;
         }
+    }
+
+    /// <summary>Where the player hears from: the camera drawn last on the screen (the one on top), or none.</summary>
+    public static Vec3? Listener(Runtime runtime)
+    {
+        Camera? top = null;
+        foreach (var cam in runtime.Cameras)
+            if (cam.IsActiveAndEnabled && cam.cubeTarget is null && (top is null || cam.depth >= top.depth)) top = cam;
+        return top?.Node.position;
     }
 
     private SoundEffectInstance? NewVoice(SoundClip clip)

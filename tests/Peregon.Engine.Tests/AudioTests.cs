@@ -22,6 +22,31 @@ public class AudioTests : IDisposable
         return p;
     }
 
+    // A placed sound's fade with distance: the player at x = 100, heard in full within 10, silent from 50.
+
+    [Theory]
+    [InlineData(0f, 1000f, 1f)]      // not placed: heard the same everywhere
+    [InlineData(1f, 0f, 1f)]         // at the source
+    [InlineData(1f, 10f, 1f)]        // at the edge of the full-volume distance
+    [InlineData(1f, 30f, 0.5f)]      // half-way from there to the silent distance
+    [InlineData(1f, 50f, 0f)]
+    [InlineData(1f, 400f, 0f)]
+    [InlineData(0.5f, 400f, 0.5f)]   // half placed: half of it carries anywhere
+    [InlineData(0.5f, 30f, 0.75f)]
+    [InlineData(float.NaN, 400f, 1f)]
+    [InlineData(3f, 30f, 0.5f)]      // a blend above 1 counts as 1
+    public void A_placed_sound_fades_linearly_from_its_full_distance_to_its_silent_one(float blend, float distance, float gain)
+    {
+        var p = NewPlayer();
+        p.Node.position = new Vec3(100, 0, 0);
+        p.spatialBlend = blend;
+        p.minDistance = 10;
+        p.maxDistance = 50;
+        // The same along any direction.
+        Assert.Equal(gain, p.DistanceGain(new Vec3(100 + distance, 0, 0)), 4);
+        Assert.Equal(gain, p.DistanceGain(new Vec3(100, distance * 0.6f, -distance * 0.8f)), 4);
+    }
+
     // The player's clock.
 
     [Fact]

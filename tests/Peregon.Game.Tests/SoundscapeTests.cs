@@ -205,3 +205,28 @@ public class SoundscapeTests
         Assert.True(worst < 0.9, $"{moment}: the sounds together reach {worst:0.000} of full scale");
     }
 }
+
+/// <summary>The station's hall as a sound of its place, in the real run scene: full along the platform, gone far behind it.</summary>
+public class StationHallPlacementTests
+{
+    [Fact]
+    public void The_hall_is_heard_in_full_all_along_the_platform_and_fades_out_behind_it()
+    {
+        using var rig = RunRig.Boot();
+        var hall = rig.Get<SoundPlayer>("station_audio");
+        Assert.Same(StationSounds.Hall, hall.clip);
+        Assert.Equal(1f, hall.spatialBlend);
+        var inPoint = rig.Obj("inPoint").Node.position;
+        var outPoint = rig.Obj("outPoint").Node.position;
+        // The cab's ear rides a little above the track, at the height of the source.
+        Vec3 Ear(float x) => new(x, hall.Node.position.y, inPoint.z);
+        for (float x = inPoint.x; x <= outPoint.x; x += 5)
+            Assert.Equal(1f, hall.DistanceGain(Ear(x)));
+        // Behind the platform, where the station's own fade takes it down over 35 units, it fades
+        // with the distance too; and a tunnel's length away it is not heard at all.
+        float behind = hall.DistanceGain(Ear(outPoint.x + 35));
+        Assert.InRange(behind, 0.3f, 0.99f);
+        Assert.Equal(0f, hall.DistanceGain(Ear(outPoint.x + 200)));
+        Assert.Equal(0f, hall.DistanceGain(Ear(inPoint.x - 200)));
+    }
+}

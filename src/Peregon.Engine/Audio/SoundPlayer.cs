@@ -26,6 +26,12 @@ public sealed class SoundPlayer : Component
     public SoundClip? clip;
     public bool loop;
     public bool playOnAwake;
+    /// <summary>0: heard the same everywhere; 1: a sound of its place, fading with the listener's distance (see <see cref="DistanceGain"/>).</summary>
+    public float spatialBlend;
+    /// <summary>Within this distance of the player's object a placed sound is heard in full.</summary>
+    public float minDistance = 1f;
+    /// <summary>From this distance on a placed sound is not heard at all.</summary>
+    public float maxDistance = 500f;
 
     public float Volume { get => volume; set => volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f); }
     /// <summary>Playback speed multiplier; 1 is normal.</summary>
@@ -40,6 +46,21 @@ public sealed class SoundPlayer : Component
     public IReadOnlyList<OneShot> OneShots => oneShots;
     /// <summary>Changes each time the main clip is (re)started or stopped, so the host can follow.</summary>
     public long PlayId { get; private set; }
+
+    /// <summary>
+    /// How much of the volume reaches a listener at <paramref name="listener"/> (world position): 1 within
+    /// <see cref="minDistance"/> of the player's object, falling linearly to 0 at <see cref="maxDistance"/>,
+    /// mixed with 1 by <see cref="spatialBlend"/>, so a player that is not placed is heard in full anywhere.
+    /// </summary>
+    public float DistanceGain(Vec3 listener)
+    {
+        float blend = float.IsNaN(spatialBlend) ? 0 : Math.Clamp(spatialBlend, 0f, 1f);
+        if (blend == 0) return 1;
+        float d = Vec3.Distance(Node.position, listener);
+        float near = MathF.Max(0, minDistance), far = MathF.Max(near, maxDistance);
+        float fade = d <= near ? 1 : d >= far ? 0 : 1 - (d - near) / (far - near);
+        return 1 - blend + blend * fade;
+    }
 
     public override void Start()
     {

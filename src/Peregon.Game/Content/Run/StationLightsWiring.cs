@@ -13,6 +13,11 @@ namespace Peregon.Game.Content.Run;
 /// </summary>
 public static class StationLightsWiring
 {
+    /// <summary>Half the platform and a little: the station's hall is heard in full along all of it.</summary>
+    public const float StationHallFullWithin = 55f;
+    /// <summary>Well behind the platform, where the station's own fade has long silenced it.</summary>
+    public const float StationHallSilentFrom = 140f;
+
     public static void Build(light_and_sound_station lights, LinePieces p, LineTrainRefs train, train_controller motion)
     {
         var (station, straight, turn, turnaround) = (p.Station, p.Straight, p.Turn, p.Turnaround);
@@ -35,6 +40,11 @@ public static class StationLightsWiring
         audio.clip = StationSounds.Hall;
         audio.loop = true;
         audio.Volume = 0;
+        // The hall is heard from its platform: in full anywhere along it (the source stands at its
+        // middle), fading away over the tunnel mouths as the listener leaves it.
+        audio.spatialBlend = 1;
+        audio.minDistance = StationHallFullWithin;
+        audio.maxDistance = StationHallSilentFrom;
         lights.generalStationAudio = audio;
     }
 }
