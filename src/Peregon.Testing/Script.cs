@@ -24,7 +24,7 @@ public sealed class ScriptException : Exception
 /// <summary>
 /// A play script, one command a line: "wait S", "tap NAME", "down NAME", "up NAME", "key KEY",
 /// "hold KEY S", "shot FILE", "quit". Blank lines and lines starting with '#' are skipped.
-/// Waits count game seconds. The runner is advanced once per frame.
+/// Waits count game seconds. The runner is advanced once per frame; a shot is the last command of its frame.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -111,7 +111,10 @@ public sealed class ScriptRunner
             target.KeyUp(holds[i].key);
             holds.RemoveAt(i);
         }
-        while (next < commands.Count && now + 1e-9 >= waitUntil)
+        // A shot ends the frame's commands: it shows the frame as the commands before it left it, and the
+        // commands after it act from the next frame on.
+        bool shot = false;
+        while (!shot && next < commands.Count && now + 1e-9 >= waitUntil)
         {
             var c = commands[next++];
             try
@@ -130,7 +133,10 @@ public sealed class ScriptRunner
                         target.KeyDown(c.Key);
                         holds.Add((c.Key, now + c.Seconds));
                         break;
-                    case "shot": target.Shot(c.Arg); break;
+                    case "shot":
+                        shot = true;
+                        target.Shot(c.Arg);
+                        break;
                     case "quit": target.Quit(); next = commands.Count; break;
                 }
             }
