@@ -153,6 +153,14 @@ public sealed class XvfbDisplay : IDisposable
             }
             if (File.Exists(SocketPath(n)))
             {
+                // Two test classes may pick the same free number at once: the socket is then the other
+                // server's, and ours is about to exit. The lock file names the server that won.
+                if (LockHolder(n) is int holder && holder != p.Id)
+                {
+                    Stop(p);
+                    why = $"display :{n} was taken by process {holder} at the same moment";
+                    return null;
+                }
                 why = "";
                 return p;
             }
@@ -162,6 +170,17 @@ public sealed class XvfbDisplay : IDisposable
         Stop(p);
         why = $"its socket {SocketPath(n)} did not appear within {SocketWait.TotalSeconds:0} s: {LastLines(ServerLog)}";
         return null;
+    }
+
+    /// <summary>The process id written in the display's lock file, or null when it cannot be read.</summary>
+    static int? LockHolder(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText(LockPath(n)).Trim(), out int pid) ? pid : null;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 
     static string LastLines(string text)
