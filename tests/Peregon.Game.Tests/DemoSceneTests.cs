@@ -79,6 +79,7 @@ public class DemoSceneTests
         public void KeyUp(Key key) => inner.KeyUp(key);
         public void Shot(string file) => Pending.Add(file);
         public void Quit() => QuitAsked = true;
+        public float WorldX(string name) => inner.WorldX(name);
     }
 
     [Fact]

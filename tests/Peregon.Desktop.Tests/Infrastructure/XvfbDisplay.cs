@@ -151,18 +151,19 @@ public sealed class XvfbDisplay : IDisposable
                 p.Dispose();
                 return null;
             }
-            if (File.Exists(SocketPath(n)))
+            // The socket is ours only when the lock file names our server: two fixtures starting side by
+            // side can both find the number free, and the second server then sees the first's socket
+            // before it gives up.
+            if (File.Exists(SocketPath(n)) && LockOwner(n) is int owner)
             {
-                // Two test classes may pick the same free number at once: the socket is then the other
-                // server's, and ours is about to exit. The lock file names the server that won.
-                if (LockHolder(n) is int holder && holder != p.Id)
+                if (owner == p.Id)
                 {
-                    Stop(p);
-                    why = $"display :{n} was taken by process {holder} at the same moment";
-                    return null;
+                    why = "";
+                    return p;
                 }
-                why = "";
-                return p;
+                Stop(p);
+                why = $"the display was taken by another server (pid {owner})";
+                return null;
             }
             Thread.Sleep(20);
         }
@@ -172,15 +173,21 @@ public sealed class XvfbDisplay : IDisposable
         return null;
     }
 
-    /// <summary>The process id written in the display's lock file, or null when it cannot be read.</summary>
-    static int? LockHolder(int n)
+    /// <summary>The pid in the display's lock file, once it has been written.</summary>
+    static int? LockOwner(int n)
     {
         try
         {
-            return int.TryParse(File.ReadAllText(LockPath(n)).Trim(), out int pid) ? pid : null;
+            return int.TryParse(File.ReadAllText(LockPath(n)).Trim(), out var pid) ? pid : null;
         }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     static string LastLines(string text)
