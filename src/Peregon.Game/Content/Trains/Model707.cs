@@ -79,7 +79,7 @@ public static class Model707
             },
             DriverZ = -0.5f,
             WindscreenBottom = 2.15f,
-            SillAngle = 12f,
+            SillAngle = 16f,
             EyeHeight = 1.3f,
             DeskTop = 0.95f,
         };
@@ -138,8 +138,8 @@ public static class Model707
     private static Node? Controller(CarAssembly a, DeskFrame desk)
     {
         var d = a.Design;
-        float z = d.DriverZ + 0.46f;
-        Vec3 top = CabKit.Housing(a, desk, 0.45f, z, new Vec3(0.11f, 0.04f, 0.11f));
+        float z = d.DriverZ + 0.38f;
+        Vec3 top = CabKit.Housing(a, desk, 0.85f, z, new Vec3(0.11f, 0.04f, 0.11f));
         var b = a.Cab;
         b.Slot(CabSlot.Metal);
         Shapes.Cylinder(b, top, top + new Vec3(0, 0.025f, 0), 0.1f, 16, Color.white, false, true);
