@@ -18,6 +18,7 @@ public class CabViewTests(ITestOutputHelper output)
     public static TheoryData<string> AllModels => new(TrainCatalogue.Ids);
 
     private const float Aspect = 16f / 9f;
+    private const string Grip = "the handle's grip";
 
     /// <summary>Where a world point lands in a camera's picture: x from the left and y from the top, 0 to 1, and its depth.</summary>
     private static (float x, float y, float depth) Project(Node cam, Camera camera, Vec3 world, float aspect = Aspect)
@@ -128,7 +129,7 @@ public class CabViewTests(ITestOutputHelper output)
         {
             var view = handle.Object.GetComponent<MeshView>()!;
             Vec3 grip = view.mesh!.positions.Select(handle.TransformPoint).OrderByDescending(p => (p - handle.position).sqrMagnitude).First();
-            parts.Add(("the handle's grip", grip, handle, 0.03f));
+            parts.Add((Grip, grip, handle, 0.03f));
         }
         foreach (var (what, at, own, size) in parts)
         {
@@ -137,7 +138,9 @@ public class CabViewTests(ITestOutputHelper output)
             float pixels = size / depth / (2 * MathF.Tan(camera.fieldOfView / 2 * Mathf.Deg2Rad)) * 720;
             output.WriteLine($"{model}: {what} at x {x:0.000} y {y:0.000}, {pixels:0} px");
             Check(y is > 0.6f and < 0.97f, $"{what} is at {y:0.00} of the height, not in the lower part");
-            Check(x is > 0.2f and < 0.8f, $"{what} is at {x:0.00} of the width, where the run's panels lie");
+            // The run's panels stand along the sides of the lower part: the controller's to the left.
+            float left = what == Grip ? 0.3f : 0.2f;
+            Check(x > left && x < 0.8f, $"{what} is at {x:0.00} of the width, where the run's panels lie");
             var blocker = Blocker(Opaque(car, own), eye, at);
             Check(blocker is null, $"{what} is hidden by the car's \"{blocker})");
             if (what == "speed_readout") Check(pixels >= 16, $"the main speed read-out is {pixels:0} px high at 1280×720");

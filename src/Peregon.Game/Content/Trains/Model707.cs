@@ -138,7 +138,7 @@ public static class Model707
     private static Node? Controller(CarAssembly a, DeskFrame desk)
     {
         var d = a.Design;
-        float z = d.DriverZ + 0.38f;
+        float z = d.DriverZ + 0.3f;
         Vec3 top = CabKit.Housing(a, desk, 0.85f, z, new Vec3(0.11f, 0.04f, 0.11f));
         var b = a.Cab;
         b.Slot(CabSlot.Metal);

@@ -78,10 +78,10 @@ public static class Model717
             // Two big dials either side of the speed read-out, a row of lamps under the windscreen, toggles behind.
             Desk = new DeskLayout
             {
-                Seed = 717, ConsoleHalf = 0.4f,
-                Dials = new[] { (GaugeKind.Speed, 0.5f, 0.22f, 0.072f), (GaugeKind.Pressure, 0.5f, -0.22f, 0.072f) },
+                Seed = 717, ConsoleHalf = 0.36f,
+                Dials = new[] { (GaugeKind.Speed, 0.52f, 0.2f, 0.07f), (GaugeKind.Pressure, 0.52f, -0.2f, 0.07f) },
                 LampsT = 0.88f,
-                SwitchRows = new[] { (0.86f, 0.28f, 3), (0.86f, -0.28f, 3) },
+                SwitchRows = new[] { (0.88f, 0.25f, 2), (0.88f, -0.25f, 2) },
                 Keep = new[] { 0.5f },
             },
             ReadOuts = new[] { (0.5f, 0f, 0.04f), (0.1f, 0.12f, 0.012f), (0.1f, -0.12f, 0.012f) },
@@ -138,7 +138,7 @@ public static class Model717
     private static Node? Controller(CarAssembly a, DeskFrame desk)
     {
         var d = a.Design;
-        Vec3 top = CabKit.Housing(a, desk, 0.22f, d.DriverZ + 0.44f, new Vec3(0.12f, 0.045f, 0.1f));
+        Vec3 top = CabKit.Housing(a, desk, 0.2f, d.DriverZ + 0.33f, new Vec3(0.12f, 0.045f, 0.1f));
         // The handle turns about the housing's upright axis: the pivot's z is up, its −y towards the windscreen.
         var pivot = a.Frame.Add("controller_717", new Pose(top, Quat.LookRotation(Vec3.up, new Vec3(-1, 0, 0))));
         var handle = new SceneObject("handle", pivot);

@@ -98,7 +98,7 @@ public static class Model720
             {
                 Style = CabKit.DeskStyle.Modern, Seed = 720, ConsoleHalf = 0.55f, ConsoleRise = 0.14f,
                 Dials = Array.Empty<(GaugeKind, float, float, float)>(),
-                Screens = new[] { (GaugeKind.Speed, 0.5f, 0.29f, 0.12f, 0.07f), (GaugeKind.Pressure, 0.5f, -0.29f, 0.12f, 0.07f) },
+                Screens = new[] { (GaugeKind.Speed, 0.5f, 0.26f, 0.1f, 0.065f), (GaugeKind.Pressure, 0.5f, -0.26f, 0.1f, 0.065f) },
                 Lamps = new[] { CabSlot.Green, CabSlot.Green, CabSlot.Yellow, CabSlot.Red },
                 LampsT = 0.88f,
                 SwitchRows = new[] { (0.88f, 0.3f, 4), (0.88f, -0.3f, 4) },
@@ -144,8 +144,8 @@ public static class Model720
     private static Node? Controller(CarAssembly a, DeskFrame desk)
     {
         var d = a.Design;
-        float z = d.DriverZ + 0.42f;
-        Vec3 top = CabKit.Housing(a, desk, 0.62f, z, new Vec3(0.16f, 0.04f, 0.07f));
+        float z = d.DriverZ + 0.38f;
+        Vec3 top = CabKit.Housing(a, desk, 0.75f, z, new Vec3(0.16f, 0.03f, 0.07f));
         var b = a.Cab;
         b.Slot(CabSlot.Panel);
         Shapes.Block(b, top + new Vec3(-0.11f, 0, -0.012f), top + new Vec3(0.11f, 0.004f, 0.012f), Color.white);
@@ -154,7 +154,7 @@ public static class Model720
         var pivot = a.Frame.Add("controller_720", new Pose(pivotAt, Quat.Euler(0, 180, 0)));
         var handle = new SceneObject("handle720", pivot);
         handle.Node.localPosition = new Vec3(NeutralX, NeutralY, 0);
-        CabKit.Show(handle, CabKit.Stick("720_handle", new Color(0.95f, 0.62f, 0.1f), new Color(0.8f, 0.81f, 0.83f), 0.1f), a.Look);
+        CabKit.Show(handle, CabKit.Stick("720_handle", new Color(0.95f, 0.62f, 0.1f), new Color(0.8f, 0.81f, 0.83f), 0.08f), a.Look);
         return handle.Node;
     }
 }
