@@ -95,7 +95,7 @@ public static class Model707
             Desk = new DeskLayout
             {
                 Seed = 707, ConsoleHalf = 0.58f, ConsoleRise = 0.1f, PlateRepeat = 1.5f,
-                Dials = new[] { (GaugeKind.Speed, 0.5f, 0.23f, 0.07f), (GaugeKind.Pressure, 0.5f, -0.23f, 0.07f), (GaugeKind.None, 0.45f, 0.45f, 0.05f), (GaugeKind.None, 0.45f, -0.45f, 0.05f) },
+                Dials = new[] { (GaugeKind.Speed, 0.42f, 0.23f, 0.07f), (GaugeKind.Pressure, 0.42f, -0.23f, 0.07f), (GaugeKind.None, 0.45f, 0.45f, 0.05f), (GaugeKind.None, 0.45f, -0.45f, 0.05f) },
                 Lamps = new[] { CabSlot.Red, CabSlot.Green, CabSlot.Green, CabSlot.Yellow, CabSlot.Red, CabSlot.Green, CabSlot.Yellow },
                 LampsT = 0.88f,
                 SwitchRows = new[] { (0.16f, 0.42f, 2), (0.16f, -0.42f, 2) },
@@ -138,8 +138,8 @@ public static class Model707
     private static Node? Controller(CarAssembly a, DeskFrame desk)
     {
         var d = a.Design;
-        float z = d.DriverZ + 0.3f;
-        Vec3 top = CabKit.Housing(a, desk, 0.85f, z, new Vec3(0.11f, 0.04f, 0.11f));
+        float z = d.DriverZ + 0.2f;
+        Vec3 top = CabKit.Housing(a, desk, 0.72f, z, new Vec3(0.11f, 0.03f, 0.11f));
         var b = a.Cab;
         b.Slot(CabSlot.Metal);
         Shapes.Cylinder(b, top, top + new Vec3(0, 0.025f, 0), 0.1f, 16, Color.white, false, true);
