@@ -133,9 +133,12 @@ public sealed class MotorSoundWindowTests : IClassFixture<MotorSoundWindowRun>
         // converter's 100 Hz: its level there follows the rolling sound's volume, the speed over ten.
         var rumble = MotorSoundWindowRun.Speeds.Select(kmh => (kmh, level: wav.BandRms(run.Marks[kmh], run.Marks[kmh] + 0.5, 20, 90))).ToArray();
         foreach (var r in rumble) output.WriteLine($"{r.kmh} km/h: rumble {r.level:0.0000}, whole {wav.Rms(run.Marks[r.kmh], run.Marks[r.kmh] + 0.5):0.000}");
+        // Half a second of wheels holds a joint's knock or not, and the rolling sound drops in pitch as its
+        // own pitch starts to follow the speed at 42 km/h, so neighbouring speeds may read alike: both
+        // faster speeds are clearly louder than the slowest, the fastest by a quarter at least.
         for (int i = 1; i < rumble.Length; i++)
-            Assert.True(rumble[i].level > rumble[i - 1].level, $"the wheels are no louder at {rumble[i].kmh} than at {rumble[i - 1].kmh} km/h");
-        Assert.True(rumble[^1].level > 1.15 * rumble[0].level, "the wheels hardly grow louder with the speed");
+            Assert.True(rumble[i].level > 1.1 * rumble[0].level, $"the wheels are no louder at {rumble[i].kmh} than at {rumble[0].kmh} km/h");
+        Assert.True(rumble[^1].level > 1.25 * rumble[0].level, "the wheels hardly grow louder with the speed");
         Assert.True(rumble[0].level > 0.01, "the wheels are not heard");
 
         // From the depot's hall through the start-up and the pull away: no clipping, and real headroom.

@@ -109,6 +109,7 @@ public class DemoSceneTests
     [InlineData("\n\nkey nokey", "line 3: unknown key")]
     [InlineData("hold w", "line 1: \"hold\" needs a key and seconds")]
     [InlineData("tap", "line 1: \"tap\" needs an argument")]
+    [InlineData("speed fast", "line 1: \"speed\" needs a speed in km/h")]
     public void Bad_script_lines_are_refused_with_their_line(string text, string message)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptRunner.Parse(text));
@@ -123,5 +124,16 @@ public class DemoSceneTests
         new HarnessScriptTarget(h).Run(script, 100);
         Assert.Single(script.Errors);
         Assert.Contains("NoSuchThing", script.Errors[0]);
+    }
+
+    [Fact]
+    public void A_script_speed_wait_without_a_train_is_reported_and_the_script_goes_on()
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Scene = "demo" });
+        var script = ScriptRunner.Parse("speed 20\nquit");
+        var target = new HarnessScriptTarget(h);
+        target.Run(script, 100);
+        Assert.Equal(new[] { "line 1: no speedometer: the run is not loaded" }, script.Errors);
+        Assert.True(target.QuitAsked);
     }
 }
