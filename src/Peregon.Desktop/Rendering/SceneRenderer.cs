@@ -37,8 +37,12 @@ public struct SceneRenderStats
 {
     /// <summary>Screen cameras drawn.</summary>
     public int Cameras;
+    /// <summary>The first screen camera drawn (the one that cleared the frame), or null.</summary>
+    public Camera? FirstCamera;
     /// <summary>Sub-meshes drawn, over all cameras and cube faces.</summary>
     public int SubMeshesDrawn;
+    /// <summary>Triangles submitted, over all cameras and cube faces.</summary>
+    public int TrianglesDrawn;
     /// <summary>Mesh views skipped because their bounds were outside the view, over all views.</summary>
     public int MeshesCulled;
     /// <summary>Sub-meshes drawn in the blended pass.</summary>
@@ -240,6 +244,7 @@ public sealed class SceneRenderer : IDisposable
             for (int i = 0; i < screenCameras.Count; i++)
             {
                 var cam = screenCameras[i];
+                if (i == 0) stats.FirstCamera = cam;
                 if (i == 0) device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, ToXna(cam.clearColor), 1f, 0);
                 else device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 Matrix view = EngineSpace.View(cam.Node);
@@ -463,6 +468,7 @@ public sealed class SceneRenderer : IDisposable
                 }
                 DrawSubMesh(ref item, gpu, s, material, renderingInto);
                 stats.SubMeshesDrawn++;
+                stats.TrianglesDrawn += gpu.SubPrimitives[s];
             }
         }
 
@@ -479,6 +485,7 @@ public sealed class SceneRenderer : IDisposable
             var gpu = meshes.Get(item.Mesh, frame);
             DrawSubMesh(ref item, gpu, d.SubMesh, MaterialFor(item.View, d.SubMesh), renderingInto);
             stats.SubMeshesDrawn++;
+            stats.TrianglesDrawn += gpu.SubPrimitives[d.SubMesh];
             stats.TransparentDrawn++;
         }
         device.DepthStencilState = DepthStencilState.Default;

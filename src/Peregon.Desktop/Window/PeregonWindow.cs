@@ -47,6 +47,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     private readonly LaunchOptions options;
     private Peregon.Testing.Drive.LineDrive? drive;
     private double finishedAt = double.NaN;
+    private readonly FrameStats? stats = FrameStats.FromEnvironment();
 
     public PeregonWindow(Runtime runtime, DesktopHost host, FontSet fonts, LaunchOptions options, string startScene, ScriptRunner? script)
     {
@@ -120,6 +121,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     {
         // The renderer's totals for the whole launch, for diagnostics (the window tests read this line).
         if (scene is not null) runtime.Log.Info($"renderer: {scene.FramesDrawn} frames drawn, {scene.CubeFacesRenderedTotal} cube map faces rendered");
+        stats?.Write(runtime.Log);
         sceneTarget?.Dispose();
         blit?.Dispose();
         ui?.Dispose();
@@ -157,7 +159,9 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         for (int i = 0; i < options.TimeScale; i++)
         {
             drive?.BeforeFrame();
+            stats?.BeginTick();
             runtime.Tick(dt);
+            stats?.EndTick();
             drive?.AfterFrame();
         }
         if (drive is not null && drive.DoneWaiting && double.IsNaN(finishedAt))
@@ -177,6 +181,15 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     }
 
     protected override void Draw(GameTime gameTime)
+    {
+        stats?.BeginDraw(runtime.Scenes.IsLoaded(startScene));
+        DrawFrame();
+        stats?.EndDraw(scene, drive is null || drive.Started);
+        if (quitAfterDraw) Exit();
+        base.Draw(gameTime);
+    }
+
+    private void DrawFrame()
     {
         var device = GraphicsDevice;
         var pp = device.PresentationParameters;
@@ -219,9 +232,6 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
             }
         }
         pendingShots.Clear();
-
-        if (quitAfterDraw) Exit();
-        base.Draw(gameTime);
     }
 
     private void EnsureSceneTarget(int w, int h, int samples)

@@ -22,6 +22,18 @@ internal static class WindowRun
         LocalClock = static () => DateTime.Now,
     });
 
+    /// <summary>
+    /// A scene of one camera and nothing else: what clearing and presenting the window costs, the floor
+    /// the benchmarks set a scene's frame against.
+    /// </summary>
+    public const string EmptyScene = "empty";
+
+    private static void RegisterEmptyScene(Runtime runtime)
+    {
+        if (runtime.Scenes.IsRegistered(EmptyScene)) return;
+        runtime.Scenes.Register(EmptyScene, 900, scene => scene.Create("camera").AddComponent<Camera>());
+    }
+
     public static int Run(LaunchOptions options, ScriptRunner? script)
     {
         var files = FontSet.Locate(FontSet.DefaultFolder, out var fontError);
@@ -39,6 +51,7 @@ internal static class WindowRun
             var host = new DesktopHost();
             var runtime = NewRuntime(options, host);
             GameSetup.Register(runtime);
+            RegisterEmptyScene(runtime);
             string scene = options.Scene ?? GameSetup.StartScene(runtime);
             if (!runtime.Scenes.IsRegistered(scene))
                 return Program.Fail(Program.ExitBadArguments, SceneChoice.UnknownMessage(runtime, scene));
