@@ -108,7 +108,7 @@ public sealed class Suite
             double l99 = Percentile.Of(run.Intervals, 0.99);
             rows.Add(new Row($"frame, run, cab view, q{level} (ms p50/p99)", Program.Invariant($"{Percentile.Of(run.Intervals, 0.5):0.0} / {l99:0.0}"), "below q4", l99 <= p99));
         }
-        rows.Add(new Row("draws per frame (median / max)", Program.Invariant($"{Percentile.Median(cab.Draws):0} / {cab.Draws.Max():0}"), "", null));
+        rows.Add(new Row("draw calls per frame (median / max)", Program.Invariant($"{Percentile.Median(cab.Draws):0} / {cab.Draws.Max():0}"), "", null));
         rows.Add(new Row("triangles per frame (median / max)", Program.Invariant($"{Percentile.Median(cab.Triangles):0} / {cab.Triangles.Max():0}"), "", null));
         rows.Add(new Row("frames with mirror faces rendered", Program.Invariant($"{cab.CubeFrames} of {cab.Frames}"), "", null));
         cab.TickMs.Sort();

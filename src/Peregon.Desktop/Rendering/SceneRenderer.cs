@@ -43,8 +43,12 @@ public struct SceneRenderStats
     public int SubMeshesDrawn;
     /// <summary>Triangles submitted, over all cameras and cube faces.</summary>
     public int TrianglesDrawn;
-    /// <summary>Mesh views skipped because their bounds were outside the view, over all views.</summary>
+    /// <summary>Mesh views skipped because their bounds were outside the view or wholly past the fog, over all views.</summary>
     public int MeshesCulled;
+    /// <summary>Pieces of cut meshes skipped the same way, over all views.</summary>
+    public int ChunksCulled;
+    /// <summary>Indexed draw calls made, over all views.</summary>
+    public int DrawCalls;
     /// <summary>Sub-meshes drawn in the blended pass.</summary>
     public int TransparentDrawn;
     /// <summary>Cube map faces rendered for mirrors.</summary>
@@ -124,6 +128,9 @@ public sealed class SceneRenderer : IDisposable
     private Vector3[] itemLightDir = new Vector3[256 * MaxLights];
     private Vector3[] itemLightColor = new Vector3[256 * MaxLights];
     private readonly List<BlendedDraw> blended = new();
+    private BoundingBox[] chunkBoxes = new BoundingBox[1024];
+    private int chunkBoxCount;
+    private readonly bool[] chunkVisible = new bool[MeshChunks.MaxCells];
     private static readonly Comparison<BlendedDraw> FarthestFirst = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
     private readonly RenderTargetBinding[][] savedTargets = { Array.Empty<RenderTargetBinding>(), new RenderTargetBinding[1], new RenderTargetBinding[2], new RenderTargetBinding[3], new RenderTargetBinding[4] };
 
@@ -148,6 +155,8 @@ public sealed class SceneRenderer : IDisposable
         public int LightCount;
         public int MirrorFrame;
         public CubeState? Mirror;
+        public int ChunkFrame;
+        public int ChunkOffset;
     }
 
     private readonly struct BlendedDraw
@@ -249,7 +258,7 @@ public sealed class SceneRenderer : IDisposable
                 else device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 Matrix view = EngineSpace.View(cam.Node);
                 Matrix proj = EngineSpace.Perspective(cam.fieldOfView, aspect, cam.nearClip, cam.farClip);
-                RenderView(view, proj, EngineSpace.ToXna(cam.Node.position), null, ref stats);
+                RenderView(view, proj, EngineSpace.ToXna(cam.Node.position), null, cam.clearColor, ref stats);
                 stats.Cameras++;
             }
         }
@@ -324,6 +333,7 @@ public sealed class SceneRenderer : IDisposable
     private void GatherItems(Runtime runtime)
     {
         itemCount = 0;
+        chunkBoxCount = 0;
         foreach (var view in runtime.MeshViews)
         {
             var mesh = view.mesh;
@@ -355,6 +365,7 @@ public sealed class SceneRenderer : IDisposable
                 Center = (min + max) * 0.5f,
                 LightFrame = 0,
                 MirrorFrame = 0,
+                ChunkFrame = 0,
             };
             itemCount++;
         }
@@ -407,7 +418,7 @@ public sealed class SceneRenderer : IDisposable
                 device.SetRenderTarget(state.Target, face);
                 switched = true;
                 device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, clear, 1f, 0);
-                RenderView(EngineSpace.CubeFaceView(eye, face), proj, state.Position, state, ref stats);
+                RenderView(EngineSpace.CubeFaceView(eye, face), proj, state.Position, state, cam.clearColor, ref stats);
                 stats.CubeFacesRendered++;
             }
         }
@@ -438,13 +449,17 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- one view ---------------------------------------------------------------------------------
 
-    private void RenderView(in Matrix view, in Matrix projection, Vector3 eye, CubeState? renderingInto, ref SceneRenderStats stats)
+    private void RenderView(in Matrix view, in Matrix projection, Vector3 eye, CubeState? renderingInto, EngineColor clear, ref SceneRenderStats stats)
     {
         frustum.Matrix = view * projection;
         lit.View = view; lit.Projection = projection; fog.Apply(lit);
         unlit.View = view; unlit.Projection = projection; fog.Apply(unlit);
         lightmapped.View = view; lightmapped.Projection = projection; fog.Apply(lightmapped);
         mirror.View = view; mirror.Projection = projection; fog.Apply(mirror);
+        // Wholly past the fog's end a surface is drawn in the fog's colour; where the view clears to that
+        // colour too, not drawing it looks the same.
+        bool fogCull = fog.Enabled && Vector3.DistanceSquared(Rgb(clear), fog.Color) < 1e-6f;
+        Vector3 depthRow = new(view.M13, view.M23, view.M33);
 
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
@@ -454,8 +469,25 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < itemCount; i++)
         {
             ref var item = ref items[i];
-            if (!frustum.Intersects(item.Box)) { stats.MeshesCulled++; continue; }
+            if (!frustum.Intersects(item.Box) || (fogCull && PastFog(item.Box, depthRow, view.M43))) { stats.MeshesCulled++; continue; }
             var gpu = meshes.Get(item.Mesh, frame);
+            int chunks = gpu.Chunks;
+            var visible = chunkVisible.AsSpan(0, chunks);
+            if (chunks == 1) visible[0] = true;
+            else
+            {
+                ChunkBoxes(ref item, gpu);
+                bool any = false;
+                for (int c = 0; c < chunks; c++)
+                {
+                    ref var box = ref chunkBoxes[item.ChunkOffset + c];
+                    bool seen = box.Max.X >= box.Min.X && frustum.Intersects(box) && !(fogCull && PastFog(box, depthRow, view.M43));
+                    visible[c] = seen;
+                    any |= seen;
+                    if (!seen) stats.ChunksCulled++;
+                }
+                if (!any) { stats.MeshesCulled++; continue; }
+            }
             int subs = Math.Min(item.Mesh.subMeshes.Length, gpu.SubPrimitives.Length);
             for (int s = 0; s < subs; s++)
             {
@@ -466,9 +498,10 @@ public sealed class SceneRenderer : IDisposable
                     blended.Add(new BlendedDraw(i, s, Vector3.DistanceSquared(eye, item.Center)));
                     continue;
                 }
-                DrawSubMesh(ref item, gpu, s, material, renderingInto);
+                int drawn = DrawSubMesh(ref item, gpu, s, material, renderingInto, visible, ref stats);
+                if (drawn == 0) continue;
                 stats.SubMeshesDrawn++;
-                stats.TrianglesDrawn += gpu.SubPrimitives[s];
+                stats.TrianglesDrawn += drawn;
             }
         }
 
@@ -483,13 +516,49 @@ public sealed class SceneRenderer : IDisposable
         {
             ref var item = ref items[d.Item];
             var gpu = meshes.Get(item.Mesh, frame);
-            DrawSubMesh(ref item, gpu, d.SubMesh, MaterialFor(item.View, d.SubMesh), renderingInto);
+            int drawn = DrawSubMesh(ref item, gpu, d.SubMesh, MaterialFor(item.View, d.SubMesh), renderingInto, default, ref stats);
             stats.SubMeshesDrawn++;
-            stats.TrianglesDrawn += gpu.SubPrimitives[d.SubMesh];
+            stats.TrianglesDrawn += drawn;
             stats.TransparentDrawn++;
         }
         device.DepthStencilState = DepthStencilState.Default;
         device.BlendState = BlendState.Opaque;
+    }
+
+    /// <summary>
+    /// True when every point of the box lies at least the fog's end deep in the view (the stock effects
+    /// fog by depth along the view, not by distance). The row is the view matrix's third column.
+    /// </summary>
+    private bool PastFog(in BoundingBox box, Vector3 depthRow, float depthOffset)
+    {
+        Vector3 centre = (box.Min + box.Max) * 0.5f, half = (box.Max - box.Min) * 0.5f;
+        // The largest view z over the box: the point nearest the eye (the view looks down -z).
+        float nearestZ = Vector3.Dot(centre, depthRow) + depthOffset + MathF.Abs(depthRow.X) * half.X + MathF.Abs(depthRow.Y) * half.Y + MathF.Abs(depthRow.Z) * half.Z;
+        return -nearestZ >= fog.End;
+    }
+
+    /// <summary>The world bounds of each of the item's pieces, worked out once per frame.</summary>
+    private void ChunkBoxes(ref DrawItem item, GpuMesh gpu)
+    {
+        if (item.ChunkFrame == frame) return;
+        item.ChunkFrame = frame;
+        item.ChunkOffset = chunkBoxCount;
+        int need = chunkBoxCount + gpu.Chunks;
+        if (need > chunkBoxes.Length) Array.Resize(ref chunkBoxes, Math.Max(need, chunkBoxes.Length * 2));
+        ref readonly var m = ref item.World;
+        for (int c = 0; c < gpu.Chunks; c++)
+        {
+            var local = gpu.ChunkBoxes[c];
+            if (local.Max.X < local.Min.X) { chunkBoxes[chunkBoxCount++] = local; continue; }
+            Vector3 centre = Vector3.Transform((local.Min + local.Max) * 0.5f, m);
+            Vector3 half = (local.Max - local.Min) * 0.5f;
+            // The world box of a transformed box: each world half-extent sums the absolute matrix terms.
+            Vector3 ext = new(
+                MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+                MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+                MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+            chunkBoxes[chunkBoxCount++] = new BoundingBox(centre - ext, centre + ext);
+        }
     }
 
     /// <summary>Sub-mesh i uses material slot i; a view with fewer slots reuses its last one.</summary>
@@ -516,8 +585,17 @@ public sealed class SceneRenderer : IDisposable
         return Kind.Lit;
     }
 
-    private void DrawSubMesh(ref DrawItem item, GpuMesh gpu, int s, Material? material, CubeState? renderingInto)
+    /// <summary>Draws the visible pieces of one sub-mesh (all of it when <paramref name="visible"/> has one entry or none); returns the triangles drawn.</summary>
+    private int DrawSubMesh(ref DrawItem item, GpuMesh gpu, int s, Material? material, CubeState? renderingInto, ReadOnlySpan<bool> visible, ref SceneRenderStats stats)
     {
+        int chunks = gpu.Chunks;
+        if (visible.Length > 1)
+        {
+            int any = 0;
+            for (int c = 0; c < chunks; c++)
+                if (visible[c]) any += gpu.ChunkPrimitives[s * chunks + c];
+            if (any == 0) return 0;
+        }
         var m = material ?? DefaultMaterial;
         Kind kind = KindOf(m);
         var mainTex = textures.Get(m.mainTexture, frame);
@@ -587,7 +665,34 @@ public sealed class SceneRenderer : IDisposable
         effect.CurrentTechnique.Passes[0].Apply();
         device.SamplerStates[0] = TextureCache.SamplerFor(m.mainTexture);
         if (kind == Kind.Mirror) device.SamplerStates[1] = SamplerState.LinearClamp;
-        device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, gpu.SubStart[s], gpu.SubPrimitives[s]);
+        if (visible.Length <= 1)
+        {
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, gpu.SubStart[s], gpu.SubPrimitives[s]);
+            stats.DrawCalls++;
+            return gpu.SubPrimitives[s];
+        }
+        // Neighbouring visible pieces lie next to each other in the index buffer: one draw per run of them.
+        int drawn = 0, runStart = -1, runPrims = 0;
+        for (int c = 0; c <= chunks; c++)
+        {
+            if (c < chunks && visible[c])
+            {
+                int prims = gpu.ChunkPrimitives[s * chunks + c];
+                if (prims == 0) continue;
+                if (runStart < 0) runStart = gpu.ChunkStart[s * chunks + c];
+                runPrims += prims;
+                continue;
+            }
+            if (runPrims > 0)
+            {
+                device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, runStart, runPrims);
+                stats.DrawCalls++;
+                drawn += runPrims;
+            }
+            runStart = -1;
+            runPrims = 0;
+        }
+        return drawn;
     }
 
     // ---- lights -------------------------------------------------------------------------------------

@@ -88,7 +88,7 @@ internal sealed class FrameStats
         if (scene is not null)
         {
             var last = scene.LastFrame;
-            current.Draws = last.SubMeshesDrawn;
+            current.Draws = last.DrawCalls;
             current.Triangles = last.TrianglesDrawn;
             current.CubeFaces = last.CubeFacesRendered;
             string view = last.FirstCamera?.name ?? "";
