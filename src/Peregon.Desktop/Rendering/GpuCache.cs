@@ -19,6 +19,12 @@ internal sealed class GpuMesh : IDisposable
     public int Chunks = 1;
     /// <summary>Per sub-mesh s and piece c, at s × <see cref="Chunks"/> + c: first index and triangle count.</summary>
     public int[] ChunkStart = Array.Empty<int>(), ChunkPrimitives = Array.Empty<int>();
+    /// <summary>
+    /// Per sub-mesh: lit per pixel, because some triangle's vertex normals part by more than
+    /// <see cref="MeshCache.PixelLitAngle"/> degrees (a coarse curve, where light worked out at the corners
+    /// and blended across would show the facets). Elsewhere lighting per vertex looks the same.
+    /// </summary>
+    public bool[] PixelLit = Array.Empty<bool>();
     /// <summary>Each piece's bounds in the mesh's own space.</summary>
     public BoundingBox[] ChunkBoxes = Array.Empty<BoundingBox>();
     /// <summary>Copies of the vertices with the main coordinates scaled, for materials whose texture scale is not one.</summary>
@@ -91,6 +97,8 @@ internal readonly struct MeshChunks
 internal sealed class MeshCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
+    public const float PixelLitAngle = 40f;
+    private static readonly float PixelLitCos = MathF.Cos(PixelLitAngle * MathF.PI / 180f);
     private readonly GraphicsDevice device;
     private readonly Dictionary<Mesh, GpuMesh> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> stale = new();
@@ -136,6 +144,8 @@ internal sealed class MeshCache : IDisposable
         gpu.SubStart = new int[subCount];
         gpu.SubPrimitives = new int[subCount];
         gpu.Chunks = chunks;
+        gpu.PixelLit = new bool[subCount];
+        bool normals = mesh.normals.Length == mesh.VertexCount && mesh.VertexCount > 0;
         gpu.ChunkStart = new int[subCount * chunks];
         gpu.ChunkPrimitives = new int[subCount * chunks];
         var lo = new Vector3[chunks];
@@ -164,6 +174,13 @@ internal sealed class MeshCache : IDisposable
                 int cell = chunks == 1 || mesh.VertexCount == 0 ? 0 : grid.CellOf(mesh.positions[a], mesh.positions[b], mesh.positions[c]);
                 cellOf[t] = cell;
                 counts[cell]++;
+                if (normals && !gpu.PixelLit[s])
+                {
+                    Vec3 na = mesh.normals[a], nb = mesh.normals[b], nc = mesh.normals[c];
+                    gpu.PixelLit[s] = Vec3.Dot(na, nb) < PixelLitCos * na.magnitude * nb.magnitude
+                        || Vec3.Dot(nb, nc) < PixelLitCos * nb.magnitude * nc.magnitude
+                        || Vec3.Dot(na, nc) < PixelLitCos * na.magnitude * nc.magnitude;
+                }
                 if (mesh.VertexCount == 0) continue;
                 foreach (int v in stackalloc[] { a, b, c })
                 {

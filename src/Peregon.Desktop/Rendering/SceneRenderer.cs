@@ -82,7 +82,8 @@ public struct SceneRenderStats
 /// rendered, it draws as a plain lit surface, so a mirror switched off shows no frozen picture.
 /// </para>
 /// <para>
-/// Materials: Lit (per-pixel lighting, ambient, emission, fog), Unlit (texture × colour + emission),
+/// Materials: Lit (lighting per vertex, or per pixel where a sub-mesh's vertex normals part so far that
+/// shading per vertex would show its facets; ambient, emission, fog), Unlit (texture × colour + emission),
 /// Lightmapped (main texture × "_LightMap" on the second coordinates; the stock effect doubles the product,
 /// so the colour is halved to cancel it), Mirror (environment map, amount = reflectivity, 1 when left at
 /// 0), Transparent (lit, blended). Unknown shader names draw as Lit and are logged once. Blended draws
@@ -105,7 +106,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshCache meshes;
     private readonly TextureCache textures;
     private readonly WorldTextRenderer text;
-    private readonly BasicEffect lit, unlit;
+    private readonly BasicEffect lit, litPerPixel, unlit;
     private readonly DualTextureEffect lightmapped;
     private readonly EnvironmentMapEffect mirror;
     private readonly BoundingFrustum frustum = new(Matrix.Identity);
@@ -131,6 +132,8 @@ public sealed class SceneRenderer : IDisposable
     private BoundingBox[] chunkBoxes = new BoundingBox[1024];
     private int chunkBoxCount;
     private readonly bool[] chunkVisible = new bool[MeshChunks.MaxCells];
+    private int[] order = new int[256];
+    private float[] orderDistance = new float[256];
     private static readonly Comparison<BlendedDraw> FarthestFirst = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
     private readonly RenderTargetBinding[][] savedTargets = { Array.Empty<RenderTargetBinding>(), new RenderTargetBinding[1], new RenderTargetBinding[2], new RenderTargetBinding[3], new RenderTargetBinding[4] };
 
@@ -188,19 +191,25 @@ public sealed class SceneRenderer : IDisposable
         meshes = new MeshCache(device);
         textures = new TextureCache(device);
         text = new WorldTextRenderer(device, regular, bold);
-        lit = new BasicEffect(device)
+        // Vertex lighting unless a sub-mesh's shading would show its facets (see GpuMesh.PixelLit):
+        // software GL spends most of a frame shading pixels.
+        lit = NewLit(device, perPixel: false);
+        litPerPixel = NewLit(device, perPixel: true);
+        unlit = new BasicEffect(device) { LightingEnabled = false, TextureEnabled = true, VertexColorEnabled = true };
+        lightmapped = new DualTextureEffect(device) { VertexColorEnabled = true };
+        mirror = new EnvironmentMapEffect(device) { FresnelFactor = 0f, EnvironmentMapSpecular = Vector3.Zero };
+    }
+
+    private static BasicEffect NewLit(GraphicsDevice device, bool perPixel) =>
+        new(device)
         {
             LightingEnabled = true,
-            PreferPerPixelLighting = true,
+            PreferPerPixelLighting = perPixel,
             TextureEnabled = true,
             VertexColorEnabled = true,
             SpecularColor = Vector3.Zero,
             SpecularPower = 16f,
         };
-        unlit = new BasicEffect(device) { LightingEnabled = false, TextureEnabled = true, VertexColorEnabled = true };
-        lightmapped = new DualTextureEffect(device) { VertexColorEnabled = true };
-        mirror = new EnvironmentMapEffect(device) { FresnelFactor = 0f, EnvironmentMapSpecular = Vector3.Zero };
-    }
 
     /// <summary>The profile of a quality level (clamped to 0..4).</summary>
     public static QualityProfile ProfileFor(int level) => QualityProfile.For(level);
@@ -453,6 +462,7 @@ public sealed class SceneRenderer : IDisposable
     {
         frustum.Matrix = view * projection;
         lit.View = view; lit.Projection = projection; fog.Apply(lit);
+        litPerPixel.View = view; litPerPixel.Projection = projection; fog.Apply(litPerPixel);
         unlit.View = view; unlit.Projection = projection; fog.Apply(unlit);
         lightmapped.View = view; lightmapped.Projection = projection; fog.Apply(lightmapped);
         mirror.View = view; mirror.Projection = projection; fog.Apply(mirror);
@@ -466,10 +476,23 @@ public sealed class SceneRenderer : IDisposable
         device.RasterizerState = RasterizerState.CullCounterClockwise;
         blended.Clear();
 
+        // Nearest first: what is hidden behind the cab and the train fails the depth test before it is shaded.
+        if (order.Length < itemCount) { order = new int[items.Length]; orderDistance = new float[items.Length]; }
+        int shown = 0;
         for (int i = 0; i < itemCount; i++)
         {
             ref var item = ref items[i];
             if (!frustum.Intersects(item.Box) || (fogCull && PastFog(item.Box, depthRow, view.M43))) { stats.MeshesCulled++; continue; }
+            order[shown] = i;
+            orderDistance[shown] = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, item.Box.Min, item.Box.Max));
+            shown++;
+        }
+        Array.Sort(orderDistance, order, 0, shown);
+
+        for (int k = 0; k < shown; k++)
+        {
+            int i = order[k];
+            ref var item = ref items[i];
             var gpu = meshes.Get(item.Mesh, frame);
             int chunks = gpu.Chunks;
             var visible = chunkVisible.AsSpan(0, chunks);
@@ -649,14 +672,15 @@ public sealed class SceneRenderer : IDisposable
                 break;
             default:
                 ResolveLights(ref item);
-                lit.World = item.World;
-                lit.DiffuseColor = Rgb(m.color);
-                lit.Alpha = m.color.a;
-                lit.EmissiveColor = Rgb(m.emission);
-                lit.AmbientLightColor = ambient;
-                lit.Texture = mainTex;
-                SetLights(lit, ref item);
-                effect = lit;
+                var shaded = gpu.PixelLit.Length > s && gpu.PixelLit[s] ? litPerPixel : lit;
+                shaded.World = item.World;
+                shaded.DiffuseColor = Rgb(m.color);
+                shaded.Alpha = m.color.a;
+                shaded.EmissiveColor = Rgb(m.emission);
+                shaded.AmbientLightColor = ambient;
+                shaded.Texture = mainTex;
+                SetLights(shaded, ref item);
+                effect = shaded;
                 break;
         }
 
@@ -795,6 +819,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var state in cubes.Values) state.Dispose();
         cubes.Clear();
         lit.Dispose();
+        litPerPixel.Dispose();
         unlit.Dispose();
         lightmapped.Dispose();
         mirror.Dispose();
