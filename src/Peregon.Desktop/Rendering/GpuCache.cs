@@ -119,6 +119,15 @@ internal sealed class MeshCache : IDisposable
         return gpu;
     }
 
+    /// <summary>True when the mesh has buffers of its current version.</summary>
+    public bool Has(Mesh mesh) => entries.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version;
+
+    /// <summary>Marks a mesh's buffers, if there are any, as in use at <paramref name="frame"/>.</summary>
+    public void Keep(Mesh mesh, int frame)
+    {
+        if (entries.TryGetValue(mesh, out var gpu)) gpu.LastUsedFrame = frame;
+    }
+
     /// <summary>The vertex buffer for a material's main texture scale.</summary>
     public VertexBuffer VerticesFor(Mesh mesh, GpuMesh gpu, Vec2 scale)
     {
@@ -319,6 +328,12 @@ internal sealed class TextureCache : IDisposable
         }
         e.LastUsedFrame = frame;
         return e.Gpu;
+    }
+
+    /// <summary>Marks a texture's GPU copy, if there is one, as in use at <paramref name="frame"/>.</summary>
+    public void Keep(EngineTexture? texture, int frame)
+    {
+        if (texture is not null && entries.TryGetValue(texture, out var e)) e.LastUsedFrame = frame;
     }
 
     /// <summary>Repeat → wrap, Smooth → linear (and across mip levels).</summary>

@@ -272,7 +272,8 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        if (frame % SweepEveryFrames == 0) Sweep();
+        Prewarm();
+        if (frame % SweepEveryFrames == 0) Sweep(runtime);
         // Leave the device in the states a 2D pass expects to start from.
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.Default;
@@ -794,8 +795,43 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- housekeeping -----------------------------------------------------------------------------
 
-    private void Sweep()
+    /// <summary>
+    /// A few objects a frame that were not drawn yet get their buffers and textures anyway, so a piece
+    /// coming into view (a tunnel ahead, the next station) does not stall the frame it first shows in.
+    /// </summary>
+    private void Prewarm()
     {
+        const int PerFrame = 2;
+        int done = 0;
+        for (int i = 0; i < itemCount && done < PerFrame; i++)
+        {
+            ref var item = ref items[i];
+            if (meshes.Has(item.Mesh)) continue;
+            meshes.Get(item.Mesh, frame);
+            foreach (var m in item.View.materials)
+            {
+                if (m is null) continue;
+                textures.Get(m.mainTexture, frame);
+                if (m.HasTexture("_LightMap")) textures.Get(m.GetTexture("_LightMap"), frame);
+            }
+            done++;
+        }
+    }
+
+    private void Sweep(Runtime runtime)
+    {
+        // What the loaded scenes hold stays on the GPU, seen or not: a tunnel the line builder moves
+        // back into view is not uploaded again. Only what the scenes let go of is freed.
+        foreach (var view in runtime.MeshViews)
+        {
+            if (view.mesh is not null) meshes.Keep(view.mesh, frame);
+            foreach (var m in view.materials)
+            {
+                if (m is null) continue;
+                textures.Keep(m.mainTexture, frame);
+                textures.Keep(m.GetTexture("_LightMap"), frame);
+            }
+        }
         meshes.Sweep(frame);
         textures.Sweep(frame);
         text.Sweep(frame);
