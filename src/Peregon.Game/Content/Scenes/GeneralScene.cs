@@ -93,7 +93,7 @@ public static class GeneralScene
         builder.ctrl_angar = depot;
         builder.light_oborot = lights;
         // The station is built dressed as line 1; the line dressing swaps in another line's finishes at the hand-over.
-        var finishes = LineFinishes.For(1);
+        var finishes = LineFinishes.For(1, store: TextureStore.For(scene.Runtime));
         for (int i = 0; i < builder.wallTexture.Count; i++) builder.wallTexture[i] = finishes.Walls[i % finishes.Walls.Count];
         for (int i = 0; i < builder.platformTexture.Count; i++) builder.platformTexture[i] = finishes.Floors[i % finishes.Floors.Count];
         for (int i = 0; i < builder.headerTexture.Count; i++) builder.headerTexture[i] = finishes.Headers[i % finishes.Headers.Count];
