@@ -14,6 +14,15 @@ public static class Probes
 {
     public const string BuildArg = "--probe-build";
     public const string FramesArg = "--probe-frames";
+    public const string FrontEndArg = "--probe-frontend";
+
+    /// <summary>The front end's wall times (see <see cref="FrontEndTimes"/>): launch to the intro, new game to the depot, and the game seconds of the latter.</summary>
+    public static int FrontEnd()
+    {
+        var (launch, depot, game) = FrontEndTimes.Measure();
+        Console.WriteLine(Program.Invariant($"{launch:R} {depot:R} {game:R}"));
+        return 0;
+    }
 
     /// <summary>The run scene built cold (first build in the process) and warm (built again): seconds.</summary>
     public static int Build()

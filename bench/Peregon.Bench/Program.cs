@@ -21,6 +21,7 @@ public static class Program
         }
         if (args.Contains(Probes.BuildArg)) return Probes.Build();
         if (args.Contains(Probes.FramesArg)) return Probes.Frames();
+        if (args.Contains(Probes.FrontEndArg)) return Probes.FrontEnd();
         var suite = new Suite(quick: args.Contains("--quick"), build: !args.Contains("--no-build"));
         return suite.Run();
     }

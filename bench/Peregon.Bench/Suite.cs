@@ -50,6 +50,7 @@ public sealed class Suite
             else Window();
             Headless();
             Build();
+            FrontEnd();
             Print();
             Console.WriteLine(Program.Invariant($"bench took {total.Elapsed.TotalSeconds:0} s"));
             return 0;
@@ -212,6 +213,17 @@ public sealed class Suite
             rows.Add(new Row("bytes per steady frame, headless drive", Program.Invariant($"{f[0]:0.00}"), "0", f[0] == 0));
             rows.Add(new Row("logic per frame, headless (ms p50/p99)", Program.Invariant($"{f[1]:0.000} / {f[2]:0.000}"), "p99 ≤ 0.17", f[2] <= 0.17));
         }
+    }
+
+    private void FrontEnd()
+    {
+        Console.Write("  front end, headless … ");
+        var (code, output, _) = Exec("dotnet", new[] { typeof(Program).Assembly.Location, Probes.FrontEndArg }, null, 300);
+        var n = LastNumbers(output);
+        Console.WriteLine(code == 0 && n.Length >= 3 ? "done" : $"failed: {Tail(output)}");
+        if (n.Length < 3) return;
+        rows.Add(new Row("launch to the intro's first frame, headless (s)", Program.Invariant($"{n[0]:0.00}"), "", null));
+        rows.Add(new Row("menu's new game to the depot's first frame (s wall / game)", Program.Invariant($"{n[1]:0.00} / {n[2]:0.00}"), "", null));
     }
 
     private void Build()

@@ -181,7 +181,7 @@ public class DepotControllerTests
         Assert.True(rig.H.Require(cabCamera).ActiveInHierarchy);
         Assert.True(rig.Cab.Enabled);
         Assert.True(rig.Lights.Enabled);
-        Assert.False(rig.D.Hall.Sun.Enabled);
+        Assert.False(rig.Hall.Sun.Enabled);
         Assert.Equal(new Color(0.6f, 0.5f, 0.2f, 1f), rig.H.Runtime.Render.ambientLight);
         Assert.Equal(2, rig.Ctrl.lineIndex);
 
@@ -237,7 +237,7 @@ public class DepotControllerTests
     public void The_views_show_one_camera_of_the_current_model_with_its_rotator_and_switch_into_each_other()
     {
         using var rig = DepotRig.Boot();
-        var models = rig.D.Hall.Trains;
+        var models = rig.Hall.Trains;
         var cab = models.M717.CabCamera;
         var saloon = models.M717.SaloonCamera;
         bool Shown(SceneObject cam) => cam.ActiveSelf && cam.GetComponent<LookRotator>()!.Enabled;
@@ -269,7 +269,7 @@ public class DepotControllerTests
     {
         using var rig = DepotRig.Boot();
         var depoTurn = rig.Depo.GetComponent<LookRotator>()!;
-        var cab = rig.D.Hall.Trains.M717.CabCamera;
+        var cab = rig.Hall.Trains.M717.CabCamera;
         rig.H.Tap("cab_cam");
         var before = cab.Node.localRotation;
         var depoBefore = rig.Depo.Node.rotation;
@@ -302,6 +302,9 @@ public class DepotControllerTests
     [InlineData(0, 0)]
     [InlineData(2, 2)]
     [InlineData(4, 4)]
+    // Out of range, the stored value is passed on as it is (the renderer clamps it to a profile it has).
+    [InlineData(9, 9)]
+    [InlineData(-3, -3)]
     public void The_depot_sets_the_quality_level_from_the_stored_qual(int? stored, int level)
     {
         using var rig = DepotRig.Boot(stored: s => { if (stored is int q) s.SetInt("qual", q); });
@@ -316,8 +319,7 @@ public class DepotControllerTests
     public void The_run_scene_unloads_the_menu_only_while_the_menu_is_loaded(bool menuLoaded)
     {
         using var h = GameHarness.Boot(new HarnessOptions { Scene = "" });
-        h.Runtime.Scenes.Register("menu", 2, s => s.Create("menu_root"));
-        h.Runtime.Scenes.Register("other", 3, s => s.Create("other_root"));
+        h.Runtime.Scenes.Register("other", 500, s => s.Create("other_root"));
         h.Runtime.Scenes.Load("other");
         h.Step();
         if (menuLoaded) { h.Runtime.Scenes.Load("menu", additive: true); h.Step(); }

@@ -3,6 +3,7 @@ using Peregon.Game.Core;
 using Peregon.Game.Depot;
 using Peregon.Game.Rules;
 using Peregon.Testing;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Tests;
 
@@ -80,7 +81,7 @@ internal sealed class RulesRig
     public SceneObject ResultWindow = null!, SettingsButton = null!, Compressor = null!, Systems = null!;
     public Image ResultBackground = null!;
 
-    public static readonly string[] Models = { "81-717", "R143", "81-760", "81-720", "81-707", "81-717.6" };
+    public static readonly string[] Models = TrainCatalogue.Ids.ToArray();
 
     /// <summary>Boots the game with no scene, builds the fixture scene with <paramref name="build"/> and loads it.</summary>
     public static RulesRig Boot(Action<RulesRig, Scene> build, string? language = null, int seed = 1)
@@ -239,6 +240,7 @@ internal sealed class RulesRig
         StopWindow.SetActive(false);
         Hide1 = Img(Canvas, "hide 1", 800, 600, Color.white).Object;
         Hide2 = Img(Canvas, "hide 2", 1000, 600, Color.white).Object;
+        // A run-screen element the stop has no hold on: it stays shown.
         Hide3 = Img(Canvas, "hide 3", 1200, 600, Color.white).Object;
         PassengerCount = Text(Canvas, "on board", 1500, 800, "0");
 
@@ -268,8 +270,6 @@ internal sealed class RulesRig
         s.pipl_train_8p6 = CarFigures[5];
         s.toHide1 = Hide1;
         s.toHide2 = Hide2;
-        s.toHide3 = Hide3;
-        s.ctrl_angarScript = Depot;
         s.ctrl_spd_fines = Supervision;
         s.tr_ctrl_script = Train;
         s.sp_calc = Speedo;

@@ -214,20 +214,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The profile of a quality level (clamped to 0..4).</summary>
     public static QualityProfile ProfileFor(int level) => QualityProfile.For(level);
 
-    /// <summary>The profile used by the last draw.</summary>
-    public QualityProfile Profile => profile;
-
     public SceneRenderStats LastFrame { get; private set; }
 
     /// <summary>Frames drawn since the renderer was made.</summary>
     public long FramesDrawn => frame;
     /// <summary>Cube map faces rendered for mirrors since the renderer was made.</summary>
     public long CubeFacesRenderedTotal { get; private set; }
-
-    /// <summary>Meshes with GPU buffers held.</summary>
-    public int CachedMeshes => meshes.Count;
-    /// <summary>Textures held on the GPU.</summary>
-    public int CachedTextures => textures.Count;
 
     /// <summary>
     /// Draws every enabled screen camera (no cube target, on an active object) in increasing depth into the

@@ -21,6 +21,9 @@ public sealed class UiSystem
     /// <summary>Raised for every key press after widgets had their shortcut; hosts and tests may listen.</summary>
     public event Action<Key>? KeyPressed;
 
+    /// <summary>Raised for every input before it is handled, so a run can be recorded and played again.</summary>
+    public event Action<UiInput>? InputReceived;
+
     /// <summary>The widget currently held down by the pointer, if any.</summary>
     public Selectable? Pressed => pressedSelectable;
 
@@ -89,15 +92,21 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>What a tap at a screen point (pixels, y down) goes to; the pointer's own dispatch asks this.</summary>
+    public TapTarget TapAt(Vec2 screen)
+    {
+        var hit = HitTest(screen);
+        if (hit is null) return default;
+        return new TapTarget(hit, FindUp<Selectable>(hit.Object), FindUp<PointerReceiver>(hit.Object));
+    }
+
     public void PointerDown(Vec2 screen)
     {
+        InputReceived?.Invoke(new UiInput(UiInputKind.PointerDown, screen, Key.None));
         runtime.Input.PointerPressed(screen);
-        var hit = HitTest(screen);
-        pressedSelectable = null;
-        pressedReceiver = null;
-        if (hit is null) return;
-        pressedReceiver = FindUp<PointerReceiver>(hit.Object);
-        pressedSelectable = FindUp<Selectable>(hit.Object);
+        var target = TapAt(screen);
+        pressedReceiver = target.Receiver;
+        pressedSelectable = target.Widget;
         pressedReceiver?.onPointerDown.Invoke();
         if (pressedSelectable is not null)
         {
@@ -112,6 +121,7 @@ public sealed class UiSystem
 
     public void PointerMove(Vec2 screen)
     {
+        InputReceived?.Invoke(new UiInput(UiInputKind.PointerMove, screen, Key.None));
         runtime.Input.PointerMoved(screen);
         if (pressedSelectable is not null)
         {
@@ -128,6 +138,7 @@ public sealed class UiSystem
 
     public void PointerUp(Vec2 screen)
     {
+        InputReceived?.Invoke(new UiInput(UiInputKind.PointerUp, screen, Key.None));
         runtime.Input.PointerReleased(screen);
         var receiver = pressedReceiver;
         var selectable = pressedSelectable;
@@ -138,8 +149,7 @@ public sealed class UiSystem
         selectable.pressed = false;
         if (!selectable.IsActiveAndEnabled || !selectable.IsInteractable) return;
         // A click is a release over the widget that was pressed.
-        var hit = HitTest(screen);
-        if (hit is not null && FindUp<Selectable>(hit.Object) == selectable) selectable.OnClick();
+        if (TapAt(screen).Widget == selectable) selectable.OnClick();
     }
 
     /// <summary>
@@ -149,6 +159,7 @@ public sealed class UiSystem
     /// </summary>
     public void KeyDown(Key key)
     {
+        InputReceived?.Invoke(new UiInput(UiInputKind.KeyDown, Vec2.zero, key));
         runtime.Input.PressKey(key);
         var order = BuildDrawOrder();
         candidates.Clear();
@@ -175,5 +186,9 @@ public sealed class UiSystem
         return hit is not null && FindUp<Selectable>(hit.Object) == s;
     }
 
-    public void KeyUp(Key key) => runtime.Input.ReleaseKey(key);
+    public void KeyUp(Key key)
+    {
+        InputReceived?.Invoke(new UiInput(UiInputKind.KeyUp, Vec2.zero, key));
+        runtime.Input.ReleaseKey(key);
+    }
 }

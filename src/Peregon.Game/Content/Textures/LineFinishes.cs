@@ -14,8 +14,6 @@ public sealed record LineFinishSet(IReadOnlyList<Texture> Walls, IReadOnlyList<T
 /// </summary>
 public static class LineFinishes
 {
-    public const int WallCount = 10, FloorCount = 3, HeaderCount = 2;
-
     /// <summary>
     /// Line <paramref name="line"/>'s finishes (1 to 4; any other line has line 1's): made once and kept in
     /// <paramref name="store"/> (or in the process only, when none is given), so every call hands out the same textures.

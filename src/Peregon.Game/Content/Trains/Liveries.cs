@@ -37,7 +37,6 @@ public sealed class Palette
         Under = new(0.14f, 0.14f, 0.15f), Metal = new(0.55f, 0.56f, 0.58f), Rubber = new(0.05f, 0.05f, 0.05f),
         Glass = new(0.32f, 0.4f, 0.42f, 0.3f);
     public Texture? PaintTexture, BandTexture, SteelTexture;
-    public float PaintShine;
 
     public Color Wall = new(0.85f, 0.82f, 0.72f), Ceiling = new(0.92f, 0.91f, 0.86f), Floor = new(0.42f, 0.36f, 0.3f),
         Seat = new(0.5f, 0.25f, 0.18f), SeatFrame = new(0.45f, 0.45f, 0.47f), Rail = new(0.78f, 0.78f, 0.8f),
@@ -202,7 +201,7 @@ public static class Liveries
         return t;
     }
 
-    /// <summary>A round gauge face: pale, with ticks round the rim and a needle.</summary>
+    /// <summary>A round gauge face: pale, with ticks round the rim; the needle turns over it.</summary>
     public static Texture Dial(string name)
     {
         const int s = 64;
@@ -218,12 +217,8 @@ public static class Liveries
                 else if (r > 0.72f && r < 0.88f)
                 {
                     float tick = (a / (2 * MathF.PI) * 24 + 48) % 1f;
-                    if (tick < 0.12f && dy < 0.55f) c = new Color(0.1f, 0.1f, 0.1f);
+                    if (tick < 0.12f) c = new Color(0.1f, 0.1f, 0.1f);
                 }
-                // Needle pointing up and to the left.
-                float along = -dx * 0.6f - dy * 0.8f, across = MathF.Abs(dx * 0.8f - dy * 0.6f);
-                if (along > 0 && along < 0.7f && across < 0.035f) c = new Color(0.8f, 0.1f, 0.05f);
-                if (r < 0.08f) c = new Color(0.1f, 0.1f, 0.1f);
                 t.SetPixel(x, y, c);
             }
         t.Apply();
