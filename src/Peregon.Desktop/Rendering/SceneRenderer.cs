@@ -804,7 +804,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 if (m is null) continue;
                 textures.Get(m.mainTexture, frame);
-                if (m.HasTexture("_LightMap")) textures.Get(m.GetTexture("_LightMap"), frame);
+                if (m.GetTexture("_LightMap") is { } lightMap) textures.Get(lightMap, frame);
             }
             done++;
         }
