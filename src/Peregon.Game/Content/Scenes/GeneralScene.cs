@@ -67,6 +67,7 @@ public static class GeneralScene
         yield return 0.9f;
 
         var motion = MotionWiring.Build(line, train, builder, models);
+        StationLightsWiring.Build(lights, line, train, motion);
         var speedometer = SpeedometerWiring.Build(scene, screen, motion, models);
         GaugesWiring.Build(screen, models, speedometer);
         AmbienceWiring.Build(scene, line, train, info);
