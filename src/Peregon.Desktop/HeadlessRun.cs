@@ -1,3 +1,4 @@
+using Peregon.Engine;
 using Peregon.Testing;
 
 namespace Peregon.Desktop;
@@ -14,6 +15,9 @@ internal static class HeadlessRun
         using var harness = GameHarness.Boot(new HarnessOptions
         {
             DataRoot = options.DataDir,
+            // Its other files are thrown away with the temporary folder; the generated textures are
+            // kept in the user's cache folder, as the window keeps them.
+            CacheFolder = options.DataDir is null ? EnginePaths.ForUser().Cache : null,
             Seed = options.Seed ?? Environment.TickCount,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,

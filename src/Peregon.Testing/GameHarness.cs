@@ -11,6 +11,8 @@ public sealed class HarnessOptions
     public DateTime? LocalTime { get; init; }
     /// <summary>Folder for settings, data and logs; a fresh temporary folder when null (deleted on Dispose).</summary>
     public string? DataRoot { get; init; }
+    /// <summary>Where generated textures are kept between launches; null: a folder under the data root.</summary>
+    public string? CacheFolder { get; init; }
     public int ScreenWidth { get; init; } = 1920;
     public int ScreenHeight { get; init; } = 1080;
     /// <summary>Scene to load at boot; null loads the launch scene, "" loads none.</summary>
@@ -38,7 +40,7 @@ public sealed class GameHarness : IDisposable
         FrameStep = o.FrameStep;
         Runtime = new Runtime(new RuntimeOptions
         {
-            Paths = EnginePaths.Under(root),
+            Paths = o.CacheFolder is null ? EnginePaths.Under(root) : EnginePaths.Under(root) with { CacheFolder = o.CacheFolder },
             Seed = o.Seed,
             LocalTime = o.LocalTime ?? new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local),
             Host = Host,
