@@ -84,8 +84,9 @@ public sealed class Suite
         var levels = new List<(int level, WindowRun run)>();
         if (!quick)
         {
-            // The station view from a few seconds into the run; the autopilot drives on from the cab's controls.
-            station = RunWindow("station", 4, 900, 4, "wait 6\nkey D3\n", view: "station");
+            // The station view: its button answers only while the train stands at a platform, so the script
+            // asks for it every few seconds; the autopilot drives on from the cab's controls.
+            station = RunWindow("station", 4, 900, 4, string.Concat(Enumerable.Repeat("wait 3\nkey D3\n", 200)), view: "station");
             for (int q = 0; q <= 3; q++) if (RunWindow("cab", q, 600, 8, null) is { } level) levels.Add((q, level));
         }
 
