@@ -46,6 +46,7 @@ public sealed class AudioMirror : IDisposable
 
     /// <summary>False when no audio device could be opened: nothing is played.</summary>
     public bool Available { get; }
+    private bool paused;
 
     /// <summary>Voices sounding now (main clips and one-shots), for diagnostics and tests.</summary>
     public int ActiveVoices
@@ -82,6 +83,18 @@ public sealed class AudioMirror : IDisposable
     public void Update(Runtime runtime)
     {
         if (!Available || disposed) return;
+        // While the game is paused its players' clocks stand still: so do their voices, to go on where they stood.
+        bool nowPaused = runtime.Clock.timeScale == 0;
+        if (nowPaused != paused)
+        {
+            paused = nowPaused;
+            foreach (var v in players.Values)
+            {
+                if (v.Main is { } main) { if (paused) main.Pause(); else main.Resume(); }
+                foreach (var (_, _, voice) in v.Shots) { if (paused) voice.Pause(); else voice.Resume(); }
+            }
+        }
+        if (paused) return;
         frame++;
         foreach (var player in runtime.SoundPlayers)
         {

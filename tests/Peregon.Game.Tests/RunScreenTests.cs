@@ -233,7 +233,7 @@ public class RunScreenTests
     }
 
     [Fact]
-    public void The_result_windows_button_leaves_through_the_unloading_scene_back_to_the_start()
+    public void The_result_windows_button_leaves_through_the_unloading_scene_for_the_main_menu()
     {
         using var rig = RunRig.Boot();
         rig.H.Tap("start_button");
@@ -241,10 +241,10 @@ public class RunScreenTests
         rig.H.Step();
         rig.Obj("result_window").SetActive(true);
         rig.H.Key(Key.Enter);
-        Assert.True(rig.H.Runtime.Scenes.IsLoaded("Out"));
+        Assert.Contains("[info] scene \"Out\" loaded", rig.H.Log);
         Assert.False(rig.H.Runtime.Scenes.IsLoaded("general"));
         rig.H.Run(0.5f);
         Assert.False(rig.H.Runtime.Scenes.IsLoaded("Out"));
-        Assert.True(rig.H.Runtime.Scenes.IsLoaded(GameSetup.StartScene(rig.H.Runtime)));
+        Assert.True(rig.H.Runtime.Scenes.IsLoaded(Content.Scenes.MenuScene.Name));
     }
 }
