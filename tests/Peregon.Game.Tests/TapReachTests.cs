@@ -29,6 +29,9 @@ public class TapReachTests
 
     private static readonly string[] Languages = { "rus", "eng" };
 
+    /// <summary>A dialog's own dimming, whatever it is called: only what is in front of it is checked.</summary>
+    private const string AnyBackdrop = "*";
+
     public static TheoryData<int, int, string> Sizes
     {
         get
@@ -60,7 +63,7 @@ public class TapReachTests
         string where = $"{state} at {rt.Screen.width}x{rt.Screen.height}";
         output.WriteLine($"{where}: backdrop {seen.Backdrop ?? "none"}; in sight: {string.Join(", ", seen.Names)}"
             + (seen.UnderWindow.Count > 0 ? $"; under {window!.Name}: {string.Join(", ", seen.UnderWindow.Select(c => c.Object.Name))}" : ""));
-        if (seen.Backdrop != backdrop) problems.Add($"{where}: the backdrop in front is {seen.Backdrop ?? "none"}, not {backdrop ?? "none"}");
+        if (backdrop != AnyBackdrop && seen.Backdrop != backdrop) problems.Add($"{where}: the backdrop in front is {seen.Backdrop ?? "none"}, not {backdrop ?? "none"}");
         foreach (var name in mustSee)
             if (!seen.Names.Contains(name)) problems.Add($"{where}: \"{name}\" is not in sight");
         foreach (var p in TapAudit.Problems(rt, seen)) problems.Add($"{where}: {p}");
@@ -124,6 +127,12 @@ public class TapReachTests
             "settings_button", "informator_button", DepotScreen.SetUpName };
         At("the ready train", null, cab);
         Windscreen(problems, rt, "the ready train");
+        // Every cab caption reads on one line, the headlights' "车头\n灯" too.
+        foreach (var button in new[] { "doors_button", "cab_light_button", "head_light_button", "cab_view_button", "saloon_view_button", "station_view_button" })
+        {
+            var caption = p.Object(button).Node.GetChild(0).Object.GetComponent<Label>()!;
+            if (rt.Ui.Layout(caption) is not { Lines: 1 }) problems.Add($"{button}'s caption \"{caption.Text}\" breaks over lines at {width}x{height}");
+        }
 
         // The informing panels' switch hides the score, the systems and the compressor, and nothing else.
         p.Tap(RunScreen.PanelsButtonName);
@@ -150,6 +159,49 @@ public class TapReachTests
         At("the cab view", null, cab);
         Windscreen(problems, rt, "the cab view");
 
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_control_in_sight_takes_its_tap_in_the_main_menu_its_dialogs_the_exit_panel_and_the_informator(int width, int height, string lang)
+    {
+        var problems = new List<string>();
+        using (var h = GameHarness.Boot(new HarnessOptions { Scene = MenuScene.Name, ScreenWidth = width, ScreenHeight = height, BeforeLoad = rt => Store(rt.Settings, lang) }))
+        {
+            var rt = h.Runtime;
+            h.Run(1f);
+            Check(problems, rt, "the main menu", AnyBackdrop, MenuScene.NewGameName, MenuScene.QualityName, MenuScene.AboutName, MenuScene.ExitName);
+            foreach (var (open, close, state) in new[]
+            {
+                (MenuScene.QualityName, MenuScene.CancelName, "the quality dialog"),
+                (MenuScene.AboutName, MenuScene.AboutCloseName, "the about panel"),
+                (MenuScene.PrivacyName, MenuScene.RefuseName, "the privacy panel"),
+            })
+            {
+                if (rt.Find(open) is null) continue;
+                h.Tap(open);
+                h.Run(1f);
+                Check(problems, rt, state, AnyBackdrop, close);
+                if (rt.Find(close) is not null) h.Tap(close);
+                h.Run(1f);
+            }
+        }
+        using (var p = DepotPlayer.Open(width, height, s => Store(s, lang)))
+        {
+            var rt = p.H.Runtime;
+            p.H.Run(1f);
+            p.Key(Key.M);
+            p.H.Run(1f);
+            Check(problems, rt, "the depot's exit panel in " + lang, AnyBackdrop, ExitPanel.BackName);
+            p.Tap(ExitPanel.BackName);
+            p.H.Run(1f);
+            DepotWalk.ToTheLine(p.H, "81-760");
+            DepotWalk.StartUp(p.H);
+            p.Tap("informator_button");
+            p.H.Run(1f);
+            Check(problems, rt, "the informator panel in " + lang, AnyBackdrop);
+        }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

@@ -210,9 +210,9 @@ public static class RunScreen
 
         // ---- above the controller: the compressor with the pressure bar and the two status lamps
         var pressurePanel = UiKit.Image(canvas, "compressor_panel", BottomLeft, new Vec2(16, BandBottom + 392), new Vec2(460, 176), PanelColor).Object;
-        UiKit.Label(pressurePanel, "compressor_caption", TopLeft, new Vec2(14, -6), new Vec2(200, 38), T("Компрессор", "空气压缩机"), 24, TextAnchor.MiddleLeft,
+        UiKit.Label(pressurePanel, "compressor_caption", TopLeft, new Vec2(14, -4), new Vec2(200, 30), T("Компрессор", "空气压缩机"), 24, TextAnchor.MiddleLeft,
             bold: true, color: CaptionColor);
-        var compressorText = UiKit.Label(pressurePanel, "compressor_state", TopRight, new Vec2(-14, -6), new Vec2(218, 38), T("Компр.: ожидание", "状态:等待"), 22,
+        var compressorText = UiKit.Label(pressurePanel, "compressor_state", TopRight, new Vec2(-14, -4), new Vec2(218, 30), T("Компр.: ожидание", "状态:等待"), 22,
             TextAnchor.MiddleRight);
         UiKit.Label(pressurePanel, "pressure_caption", TopLeft, new Vec2(14, -52), new Vec2(84, 44), T("Давл.:", "Prsr.:"), 24, TextAnchor.MiddleLeft, color: CaptionColor);
         var frame = UiKit.Image(pressurePanel, "pressure_frame", TopLeft, new Vec2(100, -52), new Vec2(PressureFull + 8, 44), FrameColor).Object;

@@ -24,11 +24,11 @@ public static class UiKit
     /// The canvas scales with the window's height (1080 units high), so panels keep their size against
     /// the view whatever the shape; a window narrower than 4:3 scales it down to keep it 1440 units wide.
     /// </summary>
-    public static Canvas ScaleWithHeight(SceneObject canvas)
+    public static Canvas ScaleWithHeight(SceneObject canvas, float minimumWidth = MinimumWidth)
     {
         var c = canvas.GetComponent<Canvas>()!;
         c.matchWidthOrHeight = 1;
-        c.minimumWidth = MinimumWidth;
+        c.minimumWidth = minimumWidth;
         return c;
     }
 
