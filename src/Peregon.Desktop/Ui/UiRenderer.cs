@@ -67,11 +67,6 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The measurer of the window's font, which the runtime lays text out with.</summary>
     public ITextMeasurer TextMeasurer => measurer;
 
-    /// <summary>Graphics the last <see cref="Draw"/> had to clip.</summary>
-    public int LastClipped { get; private set; }
-
-    /// <summary>Labels with a layout kept.</summary>
-    public int CachedLabels => labels.Count;
 
     /// <summary>Layouts made since start; stays put while no label changes.</summary>
     public long LayoutsMade { get; private set; }
@@ -86,7 +81,6 @@ public sealed class UiRenderer : IDisposable
         frame++;
         var order = runtime.Ui.BuildDrawOrder();
         int drawn = 0;
-        clippedCount = 0;
         if (order.Count > 0)
         {
             scissor = null;
@@ -97,16 +91,14 @@ public sealed class UiRenderer : IDisposable
                 {
                     case Image image: if (DrawImage(image)) drawn++; break;
                     case Label label: if (DrawLabel(label)) drawn++; break;
+                    case LineChart chart: if (DrawChart(chart)) drawn++; break;
                 }
             }
             batch.End();
         }
         LastDrawn = drawn;
-        LastClipped = clippedCount;
         if (frame % SweepEveryFrames == 0) Sweep();
     }
-
-    private int clippedCount;
 
     private void Begin() => batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
         scissor is null ? RasterizerState.CullNone : clipped);
@@ -124,7 +116,6 @@ public sealed class UiRenderer : IDisposable
             int x0 = Math.Clamp((int)MathF.Round(c.x), 0, vp.Width), y0 = Math.Clamp((int)MathF.Round(c.y), 0, vp.Height);
             int x1 = Math.Clamp((int)MathF.Round(c.xMax), 0, vp.Width), y1 = Math.Clamp((int)MathF.Round(c.yMax), 0, vp.Height);
             want = new Rectangle(x0, y0, x1 - x0, y1 - y0);
-            clippedCount++;
         }
         if (want == scissor) return;
         batch.End();
@@ -205,6 +196,55 @@ public sealed class UiRenderer : IDisposable
                 Blit(texture, new ImagePatch(dest, source), color);
                 return true;
         }
+    }
+
+    /// <summary>A chart's marks and polylines, each segment a thin quad of the white texture turned along it, clipped to the chart's box.</summary>
+    private bool DrawChart(LineChart chart)
+    {
+        var rect = chart.Rect;
+        if (rect is null) return false;
+        var box = rect.ScreenRect;
+        if (box.width <= 0 || box.height <= 0) return false;
+        float scale = rect.Canvas?.ScaleFactor ?? 1f;
+        float alpha = GroupAlpha(chart) * chart.color.a;
+        bool any = false;
+        var markColor = chart.markColor;
+        markColor.a *= alpha;
+        var mark = Premultiplied(markColor);
+        foreach (float x in chart.marks)
+        {
+            float fx = chart.Fraction(new Vec2(x, 0)).x;
+            if (fx < 0 || fx > 1) continue;
+            float px = box.x + fx * box.width;
+            Segment(new Vector2(px, box.y), new Vector2(px, box.y + box.height), chart.markWidth * scale, mark);
+            any = true;
+        }
+        foreach (var series in chart.series)
+        {
+            var c = series.color;
+            c.a *= alpha;
+            var color = Premultiplied(c);
+            if (color.A == 0) continue;
+            float width = MathF.Max(1f, series.width * scale);
+            var pts = series.points;
+            for (int i = 1; i < pts.Count; i++)
+            {
+                if (!ChartGeometry.Clip(chart.Fraction(pts[i - 1]), chart.Fraction(pts[i]), out var a, out var b)) continue;
+                Segment(ChartGeometry.ToScreen(box, a), ChartGeometry.ToScreen(box, b), width, color);
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    private void Segment(Vector2 from, Vector2 to, float width, XnaColor color)
+    {
+        var d = to - from;
+        float length = d.Length();
+        if (length < 0.01f) return;
+        float angle = MathF.Atan2(d.Y, d.X);
+        // The white texel stretched to the segment's length and the line's width, centred on the line.
+        batch.Draw(textures.White, from, new Rectangle(0, 0, 1, 1), color, angle, new Vector2(0, 0.5f), new Vector2(length, width), SpriteEffects.None, 0f);
     }
 
     private void Blit(Texture2D texture, in ImagePatch patch, XnaColor color)

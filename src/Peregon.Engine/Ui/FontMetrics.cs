@@ -45,9 +45,6 @@ public sealed class FontMetrics
     /// <summary>Font units per pixel of size, as the window's font system scales.</summary>
     public float Scale(float pixelSize) => pixelSize / Math.Max(1, ascent - descent);
 
-    /// <summary>Whether the font has a glyph for the character.</summary>
-    public bool Has(int codePoint) => glyphs.ContainsKey(codePoint);
-
     /// <summary>The advance of a character in font units (that of the missing glyph when the font lacks it).</summary>
     public int Advance(int codePoint)
     {
