@@ -218,13 +218,20 @@ public class TapReachTests
         (rt.Screen.width, rt.Screen.height) = (w0, h0);
     }
 
-    private void AtEverySize(List<string> problems, Runtime rt, string state, SceneObject? window, params string[] mustSee)
+    private void AtEverySize(List<string> problems, Runtime rt, string state, SceneObject? window, params string[] mustSee) =>
+        AtEvery(problems, rt, state, window, null, mustSee);
+
+    /// <summary>As above, for a screen in front of its own backdrop.</summary>
+    private void AtEverySizeBehind(List<string> problems, Runtime rt, string state, string backdrop, params string[] mustSee) =>
+        AtEvery(problems, rt, state, null, backdrop, mustSee);
+
+    private void AtEvery(List<string> problems, Runtime rt, string state, SceneObject? window, string? backdrop, string[] mustSee)
     {
         var (w0, h0) = (rt.Screen.width, rt.Screen.height);
         foreach (var (w, h) in AllSizes)
         {
             (rt.Screen.width, rt.Screen.height) = (w, h);
-            Check(problems, rt, state, null, window, mustSee);
+            Check(problems, rt, state, backdrop, window, mustSee);
         }
         (rt.Screen.width, rt.Screen.height) = (w0, h0);
     }
@@ -280,6 +287,9 @@ public class TapReachTests
             Assert.True(report.resultShown, "the drive did not reach the result window");
             h.Run(2f);
             AtEverySize(problems, rt, "the result window", result, "result_menu_button");
+            h.Tap(ReviewScreen.OpenName);
+            h.Run(1f);
+            AtEverySizeBehind(problems, rt, "the review of the run", "review_screen/review_background", ReviewScreen.BackName);
             Assert.True(problems.Count == 0, string.Join("\n", problems));
             // The drive was not spoilt by the looks from the other views.
             Assert.Equal(10, report.stationsServed);

@@ -291,7 +291,8 @@ public static class RunScreen
         panels.panels.AddRange(new[] { scorePanel, systemsPanel, pressurePanel });
 
         // ---- the result window, in the middle, over everything
-        var resultBackground = UiKit.Image(canvas, "result_window", Centre, Vec2.zero, new Vec2(920, 700), new Color(0.04f, 0.05f, 0.07f, 0.6f));
+        // Above the lower band, so the doors and lights beside it stay clear of its buttons.
+        var resultBackground = UiKit.Image(canvas, "result_window", Centre, new Vec2(0, 140), new Vec2(920, 640), new Color(0.04f, 0.05f, 0.07f, 0.6f));
         var result = resultBackground.Object;
         var lineName = UiKit.Label(result, "result_line", TopCentre, new Vec2(0, -20), new Vec2(860, 64), "", 44, bold: true, color: new Color(0.45f, 0.75f, 1f));
         var fines = UiKit.Label(result, "result_fines", TopLeft, new Vec2(40, -100), new Vec2(840, 48), "", 32, TextAnchor.MiddleLeft);
@@ -303,7 +304,7 @@ public static class RunScreen
         UiKit.Label(result, "result_grade_caption", TopRight, new Vec2(-40, -262), new Vec2(410, 56), T("Оценка (от 1 до 5)", "结果得分在5分范围内"), 24,
             color: CaptionColor);
         var grade = UiKit.Label(result, "result_grade", TopRight, new Vec2(-40, -318), new Vec2(410, 96), "", 72, bold: true);
-        var verdict = UiKit.Label(result, "result_verdict", TopCentre, new Vec2(0, -430), new Vec2(840, 110), "", 30);
+        var verdict = UiKit.Label(result, "result_verdict", TopCentre, new Vec2(0, -420), new Vec2(840, 90), "", 28);
         var toMenu = UiKit.Button(result, "result_menu_button", BottomCentre, new Vec2(0, 30), new Vec2(460, 90), T("В главное меню", "返回主菜单"),
             new[] { Key.Enter }, 32, UiKit.Accent);
         result.SetActive(false);
