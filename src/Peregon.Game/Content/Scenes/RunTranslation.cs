@@ -22,7 +22,7 @@ public static class RunTranslation
 
         var controller = scene.FindAny("controller_panel");
         Label? position = controller is null ? null
-            : UiKit.Label(controller, "controllerPosTxt", new Vec2(0.5f, 0.5f), new Vec2(0, 48), new Vec2(200, 28), T("Позиция", "位置"), 20, color: FrontKit.Dim);
+            : UiKit.Label(controller, "controllerPosTxt", new Vec2(0.5f, 0.5f), new Vec2(0, 38), new Vec2(200, 20), T("Позиция", "位置"), 18, color: FrontKit.Dim);
         var frame = scene.FindAny("pressure_frame");
         // Over the refill mark, on the compressor panel just above the bar, so it stays on its panel.
         Label? refill = frame?.Node.parent is not { } compressor ? null
