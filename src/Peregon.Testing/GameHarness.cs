@@ -48,8 +48,12 @@ public sealed class GameHarness : IDisposable
             ScreenHeight = o.ScreenHeight,
         });
         Runtime.Log.Line += (level, message) => { lock (logLines) logLines.Add($"[{level}] {message}"); };
+        Runtime.TextMeasurer = ShippedFont.Value;
         GameSetup.Register(Runtime);
     }
+
+    /// <summary>The shipped font's metrics (copied beside the binaries), read once: text is measured as the window measures it.</summary>
+    private static readonly Lazy<ITextMeasurer?> ShippedFont = new(() => FontFileMeasurer.FromFolder(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
 
     public static GameHarness Boot(HarnessOptions? options = null)
     {

@@ -118,6 +118,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     {
         scene = new SceneRenderer(GraphicsDevice, fonts.Regular, fonts.Bold, runtime.Log);
         ui = new UiRenderer(GraphicsDevice, fonts);
+        runtime.TextMeasurer = ui.TextMeasurer;
         blit = new SpriteBatch(GraphicsDevice);
         audio = AudioMirror.Start(runtime.Log);
         if (script is not null)
