@@ -27,12 +27,7 @@ internal static class HeadlessRun
         if (record is not null)
         {
             // Frame for frame with the record's seconds, as fast as the machine allows, until it ends or goes another way.
-            var replay = ReplayRun.Start(runtime, record, options.ReplayPath!);
-            for (long i = 0; i < (options.Frames ?? long.MaxValue) && replay.Playing && !runtime.QuitRequested; i++)
-            {
-                runtime.Tick(replay.BeforeFrame());
-                replay.AfterFrame();
-            }
+            var replay = harness.Play(ReplayRun.Start(runtime, record, options.ReplayPath!), options.Frames ?? long.MaxValue);
             replay.Stop();
             return ReplayRun.Finish(replay);
         }
