@@ -34,4 +34,5 @@ public sealed class StopOnFailureTarget : IScriptTarget
     public void KeyUp(Key key) => Do(() => inner.KeyUp(key));
     public void Shot(string file) => Do(() => inner.Shot(file));
     public void Quit() => Do(inner.Quit);
+    public float WorldX(string name) => Failed ? float.PositiveInfinity : inner.WorldX(name);
 }

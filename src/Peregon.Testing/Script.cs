@@ -14,6 +14,8 @@ public interface IScriptTarget
     /// <summary>Saves what the player sees to a PNG file (a headless target has nothing to show and says so).</summary>
     void Shot(string file);
     void Quit();
+    /// <summary>World x of the named scene object (active or not); throws <see cref="InvalidOperationException"/> when there is none.</summary>
+    float WorldX(string name);
 }
 
 public sealed class ScriptException : Exception
@@ -23,8 +25,10 @@ public sealed class ScriptException : Exception
 
 /// <summary>
 /// A play script, one command a line: "wait S", "tap NAME", "down NAME", "up NAME", "key KEY",
-/// "hold KEY S", "shot FILE", "quit". Blank lines and lines starting with '#' are skipped.
-/// Waits count game seconds. The runner is advanced once per frame.
+/// "hold KEY S", "shot FILE", "past NAME DX", "quit". Blank lines and lines starting with '#' are
+/// skipped. Waits count game seconds; "past" waits until the train's front marker is
+/// <c>DX</c> units or more beyond the world x of the object NAME (checked each frame, so the pieces
+/// may move meanwhile). The runner is advanced once per frame.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -34,10 +38,14 @@ public sealed class ScriptRunner
     private readonly List<(Key key, double until)> holds = new();
     private int next;
     private double waitUntil = double.NegativeInfinity;
+    private Command? pastWait;
+
+    /// <summary>The object whose x a "past" command follows: the train's front marker.</summary>
+    public const string FrontMarker = "train_front_radar";
 
     private ScriptRunner(List<Command> commands) { this.commands = commands; }
 
-    public bool Finished => next >= commands.Count && holds.Count == 0;
+    public bool Finished => next >= commands.Count && holds.Count == 0 && pastWait is null;
     public List<string> Errors { get; } = new();
 
     public static ScriptRunner Parse(string text)
@@ -69,6 +77,14 @@ public sealed class ScriptRunner
                     var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                     if (parts.Length != 2) throw new ScriptException($"line {n}: \"hold\" needs a key and seconds");
                     list.Add(new Command(n, verb, parts[0], ParseSeconds(parts[1], n), ParseKey(parts[0], n)));
+                    break;
+                }
+                case "past":
+                {
+                    var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length != 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float dx) || !float.IsFinite(dx))
+                        throw new ScriptException($"line {n}: \"past\" needs an object name and a distance");
+                    list.Add(new Command(n, verb, parts[0], dx, Engine.Key.None));
                     break;
                 }
                 case "quit":
@@ -111,6 +127,18 @@ public sealed class ScriptRunner
             target.KeyUp(holds[i].key);
             holds.RemoveAt(i);
         }
+        if (pastWait is { } p)
+        {
+            try
+            {
+                if (target.WorldX(FrontMarker) < target.WorldX(p.Arg) + p.Seconds) return;
+            }
+            catch (InvalidOperationException e)
+            {
+                Errors.Add($"line {p.Line}: {e.Message}");
+            }
+            pastWait = null;
+        }
         while (next < commands.Count && now + 1e-9 >= waitUntil)
         {
             var c = commands[next++];
@@ -131,6 +159,10 @@ public sealed class ScriptRunner
                         holds.Add((c.Key, now + c.Seconds));
                         break;
                     case "shot": target.Shot(c.Arg); break;
+                    case "past":
+                        pastWait = c;
+                        // Checked from the next frame on, before anything after it runs.
+                        return;
                     case "quit": target.Quit(); next = commands.Count; break;
                 }
             }
@@ -160,6 +192,7 @@ public sealed class HarnessScriptTarget : IScriptTarget
         harness.Runtime.Log.Info($"shot {file} skipped: there is no window in headless mode");
     }
     public void Quit() => QuitAsked = true;
+    public float WorldX(string name) => (harness.Runtime.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object \"{name}\"")).Node.position.x;
 
     /// <summary>Steps the harness with the script until it quits, ends, or <paramref name="maxFrames"/> pass.</summary>
     public void Run(ScriptRunner script, long maxFrames)

@@ -57,4 +57,5 @@ public sealed class WindowScriptTarget : IScriptTarget
     public void KeyUp(Key key) { if (Captured is null) runtime.Ui.KeyUp(key); }
     public void Shot(string file) => requestShot(file);
     public void Quit() => QuitAsked = true;
+    public float WorldX(string name) => Resolve(name).Node.position.x;
 }

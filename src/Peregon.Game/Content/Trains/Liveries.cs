@@ -37,7 +37,6 @@ public sealed class Palette
         Under = new(0.14f, 0.14f, 0.15f), Metal = new(0.55f, 0.56f, 0.58f), Rubber = new(0.05f, 0.05f, 0.05f),
         Glass = new(0.32f, 0.4f, 0.42f, 0.3f);
     public Texture? PaintTexture, BandTexture, SteelTexture;
-    public float PaintShine;
 
     public Color Wall = new(0.85f, 0.82f, 0.72f), Ceiling = new(0.92f, 0.91f, 0.86f), Floor = new(0.42f, 0.36f, 0.3f),
         Seat = new(0.5f, 0.25f, 0.18f), SeatFrame = new(0.45f, 0.45f, 0.47f), Rail = new(0.78f, 0.78f, 0.8f),
