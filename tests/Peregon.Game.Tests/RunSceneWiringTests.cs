@@ -170,11 +170,12 @@ public class RunSceneWiringTests
         var speed = cab.FindDeep("speed_gauge")!.Find("gauge")!;
         var pressure = cab.FindDeep("pressure_gauge")!.Find("gauge")!;
         var bar = h.Runtime.FindIncludingInactive("pressure_bar")!.GetComponent<UiRect>()!;
+        // Each gauge is a dial's needle or a screen's bar (a desk may have one of each).
         bool dial = speed.Object.GetComponent<SpeedGauge>()!.needle;
         // Needles turn from +135° (start of the scale) to −135° (its end); bars grow along x.
         void Shows(Node gauge, float share, string what)
         {
-            if (dial) Assert.True(Quat.Angle(Quat.Euler(0, 0, 135 - 270 * share), gauge.localRotation) < 0.05f, $"{model}: {what} needle at {gauge.localRotation.eulerAngles}, share {share}");
+            if (gauge.Object.GetComponent<CabGauge>()!.needle) Assert.True(Quat.Angle(Quat.Euler(0, 0, 135 - 270 * share), gauge.localRotation) < 0.05f, $"{model}: {what} needle at {gauge.localRotation.eulerAngles}, share {share}");
             else Approx.Equal(MathF.Max(share, 0.001f), gauge.localScale.x, 1e-3f);
         }
 
