@@ -86,6 +86,17 @@ public sealed class GameHarness : IDisposable
         for (int i = 0; i < frames; i++) Runtime.Tick(FrameStep);
     }
 
+    /// <summary>Plays a replay until it ends (or for at most <paramref name="maxFrames"/> frames): each frame with the record's inputs and seconds.</summary>
+    public Peregon.Game.Review.RunReplay Play(Peregon.Game.Review.RunReplay replay, long maxFrames = long.MaxValue)
+    {
+        for (long i = 0; i < maxFrames && replay.Playing && !Runtime.QuitRequested; i++)
+        {
+            Runtime.Tick(replay.BeforeFrame());
+            replay.AfterFrame();
+        }
+        return replay;
+    }
+
     public void Run(float seconds) => Step(Math.Max(0, (int)MathF.Round(seconds / FrameStep)));
 
     /// <summary>Steps until the condition holds; returns the game seconds it took, or throws after the time-out.</summary>
