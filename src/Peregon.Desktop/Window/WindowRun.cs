@@ -34,7 +34,7 @@ internal static class WindowRun
         runtime.Scenes.Register(EmptyScene, 900, scene => scene.Create("camera").AddComponent<Camera>());
     }
 
-    public static int Run(LaunchOptions options, ScriptRunner? script)
+    public static int Run(LaunchOptions options, ScriptRunner? script, Peregon.Game.Review.RunRecord? record = null)
     {
         var files = FontSet.Locate(FontSet.DefaultFolder, out var fontError);
         if (files is null) return Program.CannotStart($"Peregon cannot find its font: {fontError}");
@@ -60,7 +60,7 @@ internal static class WindowRun
             PeregonWindow? window = null;
             try
             {
-                window = new PeregonWindow(runtime, host, fonts, options, scene, script);
+                window = new PeregonWindow(runtime, host, fonts, options, scene, script, record);
                 window.Run();
                 return window.ExitCode;
             }
