@@ -1,4 +1,5 @@
 using Peregon.Engine;
+using Peregon.Game.Content.Trains;
 using Peregon.Game.Frontend;
 
 namespace Peregon.Game.Content.Ui;
@@ -16,7 +17,7 @@ public static class InformatorPanel
 {
     public const string CanvasName = "informator_canvas", PanelName = "informator_panel";
 
-    public static InformatorPanelRefs Build(Scene scene, Node trainHead)
+    public static InformatorPanelRefs Build(Scene scene, Node trainHead, IEnumerable<TrainModelRefs> models)
     {
         string T(string ru, string zh) => Lang.Pick(scene.Runtime.Settings, ru, zh);
         var canvas = UiKit.Canvas(scene, CanvasName, 2);
@@ -32,20 +33,25 @@ public static class InformatorPanel
             FrontKit.QuietButton, "settingInfBtnText");
         panel.SetActive(false);
 
-        WorldLabel Display(string name, Vec3 at)
+        WorldLabel Display(string name, Vec3 at, float size, float width)
         {
             var o = new SceneObject(name, trainHead);
             o.Node.localPosition = at;
             o.Node.localRotation = Quat.Euler(0, 90, 0);
             var l = o.AddComponent<WorldLabel>();
             l.Text = T("Не работает", "未运行");
-            l.fontSize = 0.12f;
+            l.fontSize = size;
             l.color = new Color(1f, 0.55f, 0.1f);
-            l.maxWidth = 1.2f;
+            l.maxWidth = width;
             return l;
         }
-        var cab = Display("informator_display", new Vec3(8.2f, 2.05f, 0.6f));
-        var saloon = Display("s_informator_display", new Vec3(-1.5f, 2.75f, 0f));
+        // The cab's display lies on the chosen model's desk: it moves there with the hand-over.
+        var cab = Display("informator_display", Vec3.zero, TrainFamily.InformatorTextSize, 2 * TrainFamily.InformatorDisplayHalfWidth);
+        var mount = (scene.FindAny("informator_button") ?? panel).AddComponent<CabInformatorDisplay>();
+        mount.display = cab;
+        mount.models.AddRange(models);
+        mount.Place();
+        var saloon = Display("s_informator_display", new Vec3(-1.5f, 2.75f, 0f), 0.12f, 1.2f);
         return new InformatorPanelRefs(panel, status, first, second, settings, cab, saloon);
     }
 }
