@@ -25,11 +25,11 @@ public static class InformatorPanel
         UiKit.Label(panel, "informator_title", FrontKit.Top, new Vec2(0, -12), new Vec2(520, 50), T("Информатор", "信息系统"), 32, bold: true);
         var status = UiKit.Label(panel, "informatorText", FrontKit.Top, new Vec2(0, -66), new Vec2(520, 50), T("Не работает", "未运行"), 28,
             color: new Color(1f, 0.78f, 0.25f));
-        var first = FrontKit.Button(panel, "inf_message_1", FrontKit.TopLeft, new Vec2(20, -130), new Vec2(250, 120), T("Сообщение 1 \n(5 с)", "消息 1 \n(5秒)"),
+        var first = FrontKit.Button(panel, "inf_message_1", FrontKit.TopLeft, new Vec2(20, -130), new Vec2(250, 120), T("Сообщ. 1 \n(5 sec)", "消息 1 \n(5秒)"),
             Key.F5, 28, FrontKit.QuietButton, "firstMsgBtnText");
-        var second = FrontKit.Button(panel, "inf_message_2", FrontKit.TopLeft, new Vec2(290, -130), new Vec2(250, 120), T("Сообщение 2 \n(10 с)", "消息 2 \n(10 秒)"),
+        var second = FrontKit.Button(panel, "inf_message_2", FrontKit.TopLeft, new Vec2(290, -130), new Vec2(250, 120), T("Сообщ. 2 \n(10 sec)", "消息 2 \n(10 秒)"),
             Key.F6, 28, FrontKit.QuietButton, "secondMsgBtnText");
-        var settings = FrontKit.Button(panel, "inf_settings", FrontKit.Bottom, new Vec2(0, 24), new Vec2(520, 90), T("Настройки", "设置"), Key.F7, 30,
+        var settings = FrontKit.Button(panel, "inf_settings", FrontKit.Bottom, new Vec2(0, 24), new Vec2(520, 90), T("Настройка", "设置"), Key.F7, 30,
             FrontKit.QuietButton, "settingInfBtnText");
         panel.SetActive(false);
 
