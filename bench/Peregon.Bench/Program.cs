@@ -1,13 +1,14 @@
 using System.Diagnostics;
-using BenchmarkDotNet.Attributes;
+using System.Globalization;
 using BenchmarkDotNet.Running;
-using Peregon.Testing;
 
 namespace Peregon.Bench;
 
 /// <summary>
-/// Speed and memory of the headless game. "dotnet run -c Release --project bench/Peregon.Bench" prints
-/// whole-run figures for every scenario; "-- --bdn" runs the BenchmarkDotNet suite instead.
+/// Speed and memory of the game, as one table beside the aims:
+/// "dotnet run -c Release --project bench/Peregon.Bench" (add "-- --quick" for the short form,
+/// "-- --bdn" for the BenchmarkDotNet suite). The window's figures come from the built game itself,
+/// run under the display in DISPLAY or, on Linux without one, under an Xvfb of its own.
 /// </summary>
 public static class Program
 {
@@ -18,96 +19,33 @@ public static class Program
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Where(a => a != "--bdn").ToArray());
             return 0;
         }
-        int frames = 20_000;
-        for (int i = 0; i < args.Length - 1; i++)
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
-
-        var (launch, depot, depotGame) = FrontEndTimes.Measure();
-        Console.WriteLine($"launch to the intro's first frame: {launch * 1000:0} ms wall");
-        Console.WriteLine($"menu's new-game tap to the depot's first frame: {depot * 1000:0} ms wall, {depotGame:0.00} game s (the overlay's fade included)");
-        Console.WriteLine("scenario          frames   wall s   frames/s   game s/wall s   bytes/frame");
-        foreach (var (name, scene) in Scenarios.All)
-            Print(name, WholeRun.Measure(scene, frames));
-        foreach (var model in new[] { "81-717" })
-        {
-            Print($"line1 {model}", WholeRun.Drive(model, 1));
-            Print($"line1 cab {model}", WholeRun.Drive(model, 1, Peregon.Testing.Drive.LineDrive.Style.Cab));
-        }
-        return 0;
+        if (args.Contains(Probes.BuildArg)) return Probes.Build();
+        if (args.Contains(Probes.FramesArg)) return Probes.Frames();
+        if (args.Contains(Probes.FrontEndArg)) return Probes.FrontEnd();
+        var suite = new Suite(quick: args.Contains("--quick"), build: !args.Contains("--no-build"));
+        return suite.Run();
     }
 
-    private static void Print(string name, RunFigures r) =>
-        Console.WriteLine($"{name,-16} {r.Frames,7} {r.WallSeconds,8:0.000} {r.FramesPerSecond,10:0} {r.GameSecondsPerWallSecond,15:0.0} {r.BytesPerFrame,13:0.0}");
+    internal static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }
 
-public static class Scenarios
+/// <summary>The order statistics the table quotes.</summary>
+public static class Percentile
 {
-    public static readonly (string name, string scene)[] All = { ("demo", "demo") };
-}
-
-public readonly record struct RunFigures(long Frames, double WallSeconds, double GameSeconds, long Bytes)
-{
-    public double FramesPerSecond => Frames / WallSeconds;
-    public double GameSecondsPerWallSecond => GameSeconds / WallSeconds;
-    public double BytesPerFrame => Bytes / (double)Frames;
-}
-
-public static class WholeRun
-{
-    /// <summary>
-    /// A drive of a whole line, headless: with the controller written directly, or from the cab by
-    /// taps through the depot. The first ten seconds are left out; the figures cover the rest of the
-    /// drive to the stop past the end.
-    /// </summary>
-    public static RunFigures Drive(string model, int line, Peregon.Testing.Drive.LineDrive.Style style = Peregon.Testing.Drive.LineDrive.Style.Controller)
+    /// <summary>The value below which a fraction <paramref name="p"/> of the sorted values lie (nearest rank).</summary>
+    public static double Of(IReadOnlyList<double> sorted, double p)
     {
-        using var h = GameHarness.Boot(new HarnessOptions { Scene = Peregon.Game.Content.Scenes.GeneralScene.Name });
-        var drive = new Peregon.Testing.Drive.LineDrive(h.Runtime, model, line, style);
-        void Frame() { drive.BeforeFrame(); h.Step(); drive.AfterFrame(); }
-        for (int i = 0; i < 600; i++) Frame();
-        GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        double gameBefore = h.GameSeconds;
-        long frames = 0;
-        var sw = Stopwatch.StartNew();
-        while (!drive.DoneWaiting && frames < 400_000) { Frame(); frames++; }
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new RunFigures(frames, sw.Elapsed.TotalSeconds, h.GameSeconds - gameBefore, bytes);
+        if (sorted.Count == 0) return double.NaN;
+        int rank = (int)Math.Ceiling(p * sorted.Count) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Count - 1)];
     }
 
-    /// <summary>Boots a scene, lets it settle, then steps it and counts wall time and bytes allocated on this thread.</summary>
-    public static RunFigures Measure(string scene, int frames)
+    public static double Median(IEnumerable<double> values)
     {
-        using var h = GameHarness.Boot(new HarnessOptions { Scene = scene });
-        h.Step(120);
-        GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        double gameBefore = h.GameSeconds;
-        var sw = Stopwatch.StartNew();
-        h.Step(frames);
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new RunFigures(frames, sw.Elapsed.TotalSeconds, h.GameSeconds - gameBefore, bytes);
+        var s = values.Where(v => !double.IsNaN(v)).OrderBy(v => v).ToList();
+        return Of(s, 0.5);
     }
 }
 
-[MemoryDiagnoser]
-public class DemoSceneBenchmark
-{
-    private GameHarness harness = null!;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        harness = GameHarness.Boot(new HarnessOptions { Scene = "demo" });
-        harness.Step(120);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => harness.Dispose();
-
-    /// <summary>One hundred frames of the demo scene.</summary>
-    [Benchmark(OperationsPerInvoke = 100)]
-    public void Frame() => harness.Step(100);
-}
+/// <summary>One row of the table: what was measured, its figure, the aim and whether the figure meets it.</summary>
+public sealed record Row(string Figure, string Measured, string Aim, bool? Met);

@@ -26,10 +26,11 @@ public static class Program
         var model = new Option<string>("--model") { Description = "Train model for the autopilot", HelpName = "ID" };
         var line = new Option<int?>("--line") { Description = "Line for the autopilot", HelpName = "N" };
         var report = new Option<string>("--report") { Description = "Write the autopilot's JSON report to FILE", HelpName = "FILE" };
+        var replay = new Option<string>("--replay") { Description = "Play a run's record again, frame for frame", HelpName = "FILE" };
         var timeScale = new Option<int?>("--time-scale") { Description = "In the window, run the game N times faster than real time (1 to 100)", HelpName = "N" };
 
         var root = new RootCommand("Peregon: drive a metro train through the tunnels from station to station.");
-        foreach (var o in new Option[] { dataDir, size, fullscreen, headless, frames, script, seed, scene, autopilot, model, line, report, timeScale })
+        foreach (var o in new Option[] { dataDir, size, fullscreen, headless, frames, script, seed, scene, autopilot, model, line, report, replay, timeScale })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -65,7 +66,9 @@ public static class Program
                 Line = parse.GetValue(line),
                 ReportPath = parse.GetValue(report),
                 TimeScale = scale ?? 1,
+                ReplayPath = parse.GetValue(replay),
             };
+            if (ReplayRun.Check(options, sizeText is not null) is { } against) return Fail(ExitBadArguments, against);
             return Launch(options);
         });
 
@@ -86,6 +89,15 @@ public static class Program
             return Fail(ExitBadArguments, $"--autopilot drives in the scene \"{AutopilotRun.SceneFor(options)}\", not \"{options.Scene}\"");
         if (options.Autopilot) options = options with { Scene = AutopilotRun.SceneFor(options) };
 
+        Peregon.Game.Review.RunRecord? record = null;
+        if (options.ReplayPath is not null)
+        {
+            record = ReplayRun.Read(options.ReplayPath, out var unreadable);
+            if (record is null) return Fail(ExitBadArguments, unreadable!);
+            var log = record.replay!;
+            options = options with { Scene = Peregon.Game.Content.Scenes.GeneralScene.Name, Width = log.screenWidth, Height = log.screenHeight };
+        }
+
         ScriptRunner? script = null;
         if (options.ScriptPath is not null)
         {
@@ -99,7 +111,7 @@ public static class Program
             catch (ScriptException e) { return Fail(ExitBadArguments, $"script {options.ScriptPath}: {e.Message}"); }
         }
 
-        return options.Headless ? HeadlessRun.Run(options, script) : Window.WindowRun.Run(options, script);
+        return options.Headless ? HeadlessRun.Run(options, script, record) : Window.WindowRun.Run(options, script, record);
     }
 
     /// <summary>The game cannot run here (no display, no font): one plain line, exit code 1.</summary>

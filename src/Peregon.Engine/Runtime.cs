@@ -7,6 +7,12 @@ namespace Peregon.Engine;
 public sealed class Runtime
 {
     private readonly List<Component> components = new();
+    // The per-frame work: components waiting for their Start, and those whose type has an Update or a
+    // LateUpdate of its own, each in the order they were added. A component with none of these costs a
+    // frame nothing.
+    private readonly List<Component> unstarted = new();
+    private readonly List<Component> updating = new();
+    private readonly List<Component> lateUpdating = new();
     private Component[] frameBuffer = new Component[256];
     private bool componentsRemoved;
     private readonly Queue<Action> mainThread = new();
@@ -51,6 +57,8 @@ public sealed class Runtime
     public HostBridge Host { get; }
     public WebRequests Web { get; }
     public ScreenInfo Screen { get; }
+    /// <summary>Measures text in the game's font: the window's font system, or the font files' metrics without a window.</summary>
+    public ITextMeasurer? TextMeasurer { get; set; }
 
     /// <summary>The persistent data folder (announcement files and the like); created on first use.</summary>
     public string DataFolder
@@ -78,6 +86,10 @@ public sealed class Runtime
     internal void Register(Component c)
     {
         components.Add(c);
+        var work = FrameWork.Of(c.GetType());
+        if (!c.started) unstarted.Add(c);
+        if (work.Update) updating.Add(c);
+        if (work.LateUpdate) lateUpdating.Add(c);
         switch (c)
         {
             case MeshView m: MeshViews.Add(m); break;
@@ -170,32 +182,41 @@ public sealed class Runtime
             DrainMainThread();
             Scenes.Tick();
 
-            int n = components.Count;
-            if (frameBuffer.Length < n) frameBuffer = new Component[Math.Max(n, frameBuffer.Length * 2)];
-            components.CopyTo(frameBuffer);
-
-            for (int i = 0; i < n; i++)
+            // Each phase runs the components that were there when the frame began (copied, since a
+            // component may add or remove others); one added during the frame starts in the next.
+            if (unstarted.Count > 0)
             {
-                var c = frameBuffer[i];
-                if (!c.started && c.IsActiveAndEnabled)
+                int n = Snapshot(unstarted);
+                bool anyStarted = false;
+                for (int i = 0; i < n; i++)
                 {
-                    c.started = true;
-                    c.Start();
+                    var c = frameBuffer[i];
+                    if (!c.started && c.IsActiveAndEnabled)
+                    {
+                        c.started = true;
+                        anyStarted = true;
+                        c.Start();
+                    }
                 }
+                Array.Clear(frameBuffer, 0, n);
+                if (anyStarted) unstarted.RemoveAll(static c => c.started);
             }
-            for (int i = 0; i < n; i++)
+            int u = Snapshot(updating);
+            for (int i = 0; i < u; i++)
             {
                 var c = frameBuffer[i];
                 if (c.started && c.IsActiveAndEnabled) c.Update();
             }
+            Array.Clear(frameBuffer, 0, u);
             Routines.Tick();
             Invocations.Tick();
-            for (int i = 0; i < n; i++)
+            int l = Snapshot(lateUpdating);
+            for (int i = 0; i < l; i++)
             {
                 var c = frameBuffer[i];
                 if (c.started && c.IsActiveAndEnabled) c.LateUpdate();
             }
-            Array.Clear(frameBuffer, 0, n);
+            Array.Clear(frameBuffer, 0, l);
             Input.EndFrame();
         }
         finally
@@ -206,7 +227,32 @@ public sealed class Runtime
         if (componentsRemoved)
         {
             components.RemoveAll(static c => c.Object.Destroyed);
+            unstarted.RemoveAll(static c => c.Object.Destroyed);
+            updating.RemoveAll(static c => c.Object.Destroyed);
+            lateUpdating.RemoveAll(static c => c.Object.Destroyed);
             componentsRemoved = false;
+        }
+    }
+
+    private int Snapshot(List<Component> list)
+    {
+        int n = list.Count;
+        if (frameBuffer.Length < n) frameBuffer = new Component[Math.Max(n, frameBuffer.Length * 2)];
+        list.CopyTo(frameBuffer);
+        return n;
+    }
+
+    /// <summary>Which per-frame calls a component type makes: the ones it overrides (worked out once per type).</summary>
+    private readonly record struct FrameWork(bool Update, bool LateUpdate)
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameWork> ByType = new();
+
+        public static FrameWork Of(Type type) => ByType.GetOrAdd(type, static t => new FrameWork(Overrides(t, nameof(Component.Update)), Overrides(t, nameof(Component.LateUpdate))));
+
+        private static bool Overrides(Type type, string name)
+        {
+            var m = type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
+            return m is null || m.DeclaringType != typeof(Component);
         }
     }
 

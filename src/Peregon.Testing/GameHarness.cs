@@ -11,6 +11,8 @@ public sealed class HarnessOptions
     public DateTime? LocalTime { get; init; }
     /// <summary>Folder for settings, data and logs; a fresh temporary folder when null (deleted on Dispose).</summary>
     public string? DataRoot { get; init; }
+    /// <summary>Where generated textures are kept between launches; null: a folder under the data root.</summary>
+    public string? CacheFolder { get; init; }
     public int ScreenWidth { get; init; } = 1920;
     public int ScreenHeight { get; init; } = 1080;
     /// <summary>Scene to load at boot; null loads the launch scene, "" loads none.</summary>
@@ -38,7 +40,7 @@ public sealed class GameHarness : IDisposable
         FrameStep = o.FrameStep;
         Runtime = new Runtime(new RuntimeOptions
         {
-            Paths = EnginePaths.Under(root),
+            Paths = o.CacheFolder is null ? EnginePaths.Under(root) : EnginePaths.Under(root) with { CacheFolder = o.CacheFolder },
             Seed = o.Seed,
             LocalTime = o.LocalTime ?? new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local),
             Host = Host,
@@ -48,8 +50,12 @@ public sealed class GameHarness : IDisposable
             ScreenHeight = o.ScreenHeight,
         });
         Runtime.Log.Line += (level, message) => { lock (logLines) logLines.Add($"[{level}] {message}"); };
+        Runtime.TextMeasurer = ShippedFont.Value;
         GameSetup.Register(Runtime);
     }
+
+    /// <summary>The shipped font's metrics (copied beside the binaries), read once: text is measured as the window measures it.</summary>
+    private static readonly Lazy<ITextMeasurer?> ShippedFont = new(() => FontFileMeasurer.FromFolder(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
 
     public static GameHarness Boot(HarnessOptions? options = null)
     {
@@ -80,6 +86,17 @@ public sealed class GameHarness : IDisposable
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Runtime.Tick(FrameStep);
+    }
+
+    /// <summary>Plays a replay until it ends (or for at most <paramref name="maxFrames"/> frames): each frame with the record's inputs and seconds.</summary>
+    public Peregon.Game.Review.RunReplay Play(Peregon.Game.Review.RunReplay replay, long maxFrames = long.MaxValue)
+    {
+        for (long i = 0; i < maxFrames && replay.Playing && !Runtime.QuitRequested; i++)
+        {
+            Runtime.Tick(replay.BeforeFrame());
+            replay.AfterFrame();
+        }
+        return replay;
     }
 
     public void Run(float seconds) => Step(Math.Max(0, (int)MathF.Round(seconds / FrameStep)));

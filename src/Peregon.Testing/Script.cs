@@ -28,7 +28,7 @@ public sealed class ScriptException : Exception
 /// "hold KEY S", "shot FILE", "past NAME DX", "quit". Blank lines and lines starting with '#' are
 /// skipped. Waits count game seconds; "past" waits until the train's front marker is
 /// <c>DX</c> units or more beyond the world x of the object NAME (checked each frame, so the pieces
-/// may move meanwhile). The runner is advanced once per frame.
+/// may move meanwhile). The runner is advanced once per frame; a shot is the last command of its frame.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -139,7 +139,10 @@ public sealed class ScriptRunner
             }
             pastWait = null;
         }
-        while (next < commands.Count && now + 1e-9 >= waitUntil)
+        // A shot ends the frame's commands: it shows the frame as the commands before it left it, and the
+        // commands after it act from the next frame on.
+        bool shot = false;
+        while (!shot && next < commands.Count && now + 1e-9 >= waitUntil)
         {
             var c = commands[next++];
             try
@@ -158,7 +161,10 @@ public sealed class ScriptRunner
                         target.KeyDown(c.Key);
                         holds.Add((c.Key, now + c.Seconds));
                         break;
-                    case "shot": target.Shot(c.Arg); break;
+                    case "shot":
+                        shot = true;
+                        target.Shot(c.Arg);
+                        break;
                     case "past":
                         pastWait = c;
                         // Checked from the next frame on, before anything after it runs.

@@ -15,6 +15,18 @@ internal sealed class GpuMesh : IDisposable
     public IndexBuffer Indices = null!;
     public int[] SubStart = Array.Empty<int>();
     public int[] SubPrimitives = Array.Empty<int>();
+    /// <summary>Pieces the mesh is cut into for culling (1: not cut); each sub-mesh's triangles are grouped by piece.</summary>
+    public int Chunks = 1;
+    /// <summary>Per sub-mesh s and piece c, at s × <see cref="Chunks"/> + c: first index and triangle count.</summary>
+    public int[] ChunkStart = Array.Empty<int>(), ChunkPrimitives = Array.Empty<int>();
+    /// <summary>
+    /// Per sub-mesh: lit per pixel, because some triangle's vertex normals part by more than
+    /// <see cref="MeshCache.PixelLitAngle"/> degrees (a coarse curve, where light worked out at the corners
+    /// and blended across would show the facets). Elsewhere lighting per vertex looks the same.
+    /// </summary>
+    public bool[] PixelLit = Array.Empty<bool>();
+    /// <summary>Each piece's bounds in the mesh's own space.</summary>
+    public BoundingBox[] ChunkBoxes = Array.Empty<BoundingBox>();
     /// <summary>Copies of the vertices with the main coordinates scaled, for materials whose texture scale is not one.</summary>
     public readonly List<(Vec2 Scale, VertexBuffer Buffer)> Scaled = new();
 
@@ -28,12 +40,65 @@ internal sealed class GpuMesh : IDisposable
 }
 
 /// <summary>
+/// How a large mesh is cut for culling: a grid over the two longest sides of its bounds, cells of about
+/// <see cref="CellSize"/> units, a triangle going to the cell of its centre. Small meshes are one piece.
+/// </summary>
+internal readonly struct MeshChunks
+{
+    public const float CellSize = 16f;
+    public const int MinTriangles = 1500;
+    public const int MaxCells = 96;
+
+    private readonly Vec3 min;
+    private readonly int axisA, axisB, cellsA, cellsB;
+    private readonly float sizeA, sizeB;
+
+    private MeshChunks(Vec3 min, int axisA, int cellsA, float sizeA, int axisB, int cellsB, float sizeB)
+    {
+        this.min = min; this.axisA = axisA; this.cellsA = cellsA; this.sizeA = sizeA; this.axisB = axisB; this.cellsB = cellsB; this.sizeB = sizeB;
+    }
+
+    public int Count => cellsA * cellsB;
+
+    public static MeshChunks Plan(Mesh mesh)
+    {
+        int tris = 0;
+        foreach (var sub in mesh.subMeshes) tris += sub.Length / 3;
+        var b = mesh.bounds;
+        Vec3 size = b.size;
+        if (tris < MinTriangles || mesh.VertexCount == 0) return new MeshChunks(b.min, 0, 1, 1f, 1, 1, 1f);
+        Span<float> s = stackalloc[] { size.x, size.y, size.z };
+        int a = 0;
+        for (int i = 1; i < 3; i++) if (s[i] > s[a]) a = i;
+        int c = -1;
+        for (int i = 0; i < 3; i++) if (i != a && (c < 0 || s[i] > s[c])) c = i;
+        int na = Math.Clamp((int)MathF.Ceiling(s[a] / CellSize), 1, MaxCells);
+        int nb = Math.Clamp((int)MathF.Ceiling(s[c] / CellSize), 1, Math.Max(1, MaxCells / na));
+        return new MeshChunks(b.min, a, na, MathF.Max(s[a] / na, 1e-6f), c, nb, MathF.Max(s[c] / nb, 1e-6f));
+    }
+
+    private static float Axis(Vec3 v, int axis) => axis == 0 ? v.x : axis == 1 ? v.y : v.z;
+
+    /// <summary>The cell of a triangle's centre; cells run along the longest side first, so neighbours there are neighbours in order.</summary>
+    public int CellOf(Vec3 p0, Vec3 p1, Vec3 p2)
+    {
+        float ca = (Axis(p0, axisA) + Axis(p1, axisA) + Axis(p2, axisA)) / 3f - Axis(min, axisA);
+        float cb = (Axis(p0, axisB) + Axis(p1, axisB) + Axis(p2, axisB)) / 3f - Axis(min, axisB);
+        int ia = Math.Clamp((int)(ca / sizeA), 0, cellsA - 1);
+        int ib = Math.Clamp((int)(cb / sizeB), 0, cellsB - 1);
+        return ib * cellsA + ia;
+    }
+}
+
+/// <summary>
 /// GPU buffers made once per mesh and kept until the mesh's version changes. Entries not drawn for a
 /// while are freed, so meshes of unloaded scenes do not hold GPU memory.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
+    public const float PixelLitAngle = 40f;
+    private static readonly float PixelLitCos = MathF.Cos(PixelLitAngle * MathF.PI / 180f);
     private readonly GraphicsDevice device;
     private readonly Dictionary<Mesh, GpuMesh> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> stale = new();
@@ -54,6 +119,15 @@ internal sealed class MeshCache : IDisposable
         return gpu;
     }
 
+    /// <summary>True when the mesh has buffers of its current version.</summary>
+    public bool Has(Mesh mesh) => entries.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version;
+
+    /// <summary>Marks a mesh's buffers, if there are any, as in use at <paramref name="frame"/>.</summary>
+    public void Keep(Mesh mesh, int frame)
+    {
+        if (entries.TryGetValue(mesh, out var gpu)) gpu.LastUsedFrame = frame;
+    }
+
     /// <summary>The vertex buffer for a material's main texture scale.</summary>
     public VertexBuffer VerticesFor(Mesh mesh, GpuMesh gpu, Vec2 scale)
     {
@@ -71,26 +145,83 @@ internal sealed class MeshCache : IDisposable
         gpu.Version = mesh.Version;
         gpu.Vertices = MakeVertices(mesh, Vec2.one);
 
+        var grid = MeshChunks.Plan(mesh);
+        int chunks = grid.Count;
         int total = 0;
         foreach (var sub in mesh.subMeshes) total += sub.Length - sub.Length % 3;
-        gpu.SubStart = new int[mesh.subMeshes.Length];
-        gpu.SubPrimitives = new int[mesh.subMeshes.Length];
+        int subCount = mesh.subMeshes.Length;
+        gpu.SubStart = new int[subCount];
+        gpu.SubPrimitives = new int[subCount];
+        gpu.Chunks = chunks;
+        gpu.PixelLit = new bool[subCount];
+        bool normals = mesh.normals.Length == mesh.VertexCount && mesh.VertexCount > 0;
+        gpu.ChunkStart = new int[subCount * chunks];
+        gpu.ChunkPrimitives = new int[subCount * chunks];
+        var lo = new Vector3[chunks];
+        var hi = new Vector3[chunks];
+        Array.Fill(lo, new Vector3(float.MaxValue));
+        Array.Fill(hi, new Vector3(float.MinValue));
         bool wide = mesh.VertexCount > ushort.MaxValue;
         int[] wideIndices = wide ? new int[Math.Max(total, 3)] : Array.Empty<int>();
         ushort[] narrowIndices = wide ? Array.Empty<ushort>() : new ushort[Math.Max(total, 3)];
+        int maxVertex = Math.Max(mesh.VertexCount - 1, 0);
+        var cellOf = new int[Math.Max(total / 3, 1)];
+        var counts = new int[chunks];
         int at = 0;
-        for (int s = 0; s < mesh.subMeshes.Length; s++)
+        for (int s = 0; s < subCount; s++)
         {
             var sub = mesh.subMeshes[s];
             int n = sub.Length - sub.Length % 3;
+            int tris = n / 3;
             gpu.SubStart[s] = at;
-            gpu.SubPrimitives[s] = n / 3;
-            for (int i = 0; i < n; i++)
+            gpu.SubPrimitives[s] = tris;
+            // Triangles grouped by chunk, chunks in order: a run of neighbouring chunks is one range.
+            Array.Clear(counts);
+            for (int t = 0; t < tris; t++)
             {
-                int v = Math.Clamp(sub[i], 0, Math.Max(mesh.VertexCount - 1, 0));
-                if (wide) wideIndices[at++] = v; else narrowIndices[at++] = (ushort)v;
+                int a = Math.Clamp(sub[t * 3], 0, maxVertex), b = Math.Clamp(sub[t * 3 + 1], 0, maxVertex), c = Math.Clamp(sub[t * 3 + 2], 0, maxVertex);
+                int cell = chunks == 1 || mesh.VertexCount == 0 ? 0 : grid.CellOf(mesh.positions[a], mesh.positions[b], mesh.positions[c]);
+                cellOf[t] = cell;
+                counts[cell]++;
+                if (normals && !gpu.PixelLit[s])
+                {
+                    Vec3 na = mesh.normals[a], nb = mesh.normals[b], nc = mesh.normals[c];
+                    gpu.PixelLit[s] = Vec3.Dot(na, nb) < PixelLitCos * na.magnitude * nb.magnitude
+                        || Vec3.Dot(nb, nc) < PixelLitCos * nb.magnitude * nc.magnitude
+                        || Vec3.Dot(na, nc) < PixelLitCos * na.magnitude * nc.magnitude;
+                }
+                if (mesh.VertexCount == 0) continue;
+                foreach (int v in stackalloc[] { a, b, c })
+                {
+                    var p = mesh.positions[v];
+                    var q = new Vector3(p.x, p.y, p.z);
+                    lo[cell] = Vector3.Min(lo[cell], q);
+                    hi[cell] = Vector3.Max(hi[cell], q);
+                }
             }
+            int run = at;
+            for (int c = 0; c < chunks; c++)
+            {
+                gpu.ChunkStart[s * chunks + c] = run;
+                gpu.ChunkPrimitives[s * chunks + c] = counts[c];
+                counts[c] = run;   // from here on: where the chunk's next triangle goes
+                run += gpu.ChunkPrimitives[s * chunks + c] * 3;
+            }
+            for (int t = 0; t < tris; t++)
+            {
+                int to = counts[cellOf[t]];
+                counts[cellOf[t]] += 3;
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = Math.Clamp(sub[t * 3 + k], 0, maxVertex);
+                    if (wide) wideIndices[to + k] = v; else narrowIndices[to + k] = (ushort)v;
+                }
+            }
+            at += n;
         }
+        gpu.ChunkBoxes = new BoundingBox[chunks];
+        for (int c = 0; c < chunks; c++)
+            gpu.ChunkBoxes[c] = lo[c].X <= hi[c].X ? new BoundingBox(lo[c], hi[c]) : new BoundingBox(Vector3.Zero, Vector3.Zero);
         if (wide)
         {
             gpu.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, wideIndices.Length, BufferUsage.WriteOnly);
@@ -197,6 +328,12 @@ internal sealed class TextureCache : IDisposable
         }
         e.LastUsedFrame = frame;
         return e.Gpu;
+    }
+
+    /// <summary>Marks a texture's GPU copy, if there is one, as in use at <paramref name="frame"/>.</summary>
+    public void Keep(EngineTexture? texture, int frame)
+    {
+        if (texture is not null && entries.TryGetValue(texture, out var e)) e.LastUsedFrame = frame;
     }
 
     /// <summary>Repeat → wrap, Smooth → linear (and across mip levels).</summary>

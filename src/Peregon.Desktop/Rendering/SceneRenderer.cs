@@ -37,10 +37,18 @@ public struct SceneRenderStats
 {
     /// <summary>Screen cameras drawn.</summary>
     public int Cameras;
+    /// <summary>The first screen camera drawn (the one that cleared the frame), or null.</summary>
+    public Camera? FirstCamera;
     /// <summary>Sub-meshes drawn, over all cameras and cube faces.</summary>
     public int SubMeshesDrawn;
-    /// <summary>Mesh views skipped because their bounds were outside the view, over all views.</summary>
+    /// <summary>Triangles submitted, over all cameras and cube faces.</summary>
+    public int TrianglesDrawn;
+    /// <summary>Mesh views skipped because their bounds were outside the view or wholly past the fog, over all views.</summary>
     public int MeshesCulled;
+    /// <summary>Pieces of cut meshes skipped the same way, over all views.</summary>
+    public int ChunksCulled;
+    /// <summary>Indexed draw calls made, over all views.</summary>
+    public int DrawCalls;
     /// <summary>Sub-meshes drawn in the blended pass.</summary>
     public int TransparentDrawn;
     /// <summary>Cube map faces rendered for mirrors.</summary>
@@ -74,7 +82,8 @@ public struct SceneRenderStats
 /// rendered, it draws as a plain lit surface, so a mirror switched off shows no frozen picture.
 /// </para>
 /// <para>
-/// Materials: Lit (per-pixel lighting, ambient, emission, fog), Unlit (texture × colour + emission),
+/// Materials: Lit (lighting per vertex, or per pixel where a sub-mesh's vertex normals part so far that
+/// shading per vertex would show its facets; ambient, emission, fog), Unlit (texture × colour + emission),
 /// Lightmapped (main texture × "_LightMap" on the second coordinates; the stock effect doubles the product,
 /// so the colour is halved to cancel it), Mirror (environment map, amount = reflectivity, 1 when left at
 /// 0), Transparent (lit, blended). Unknown shader names draw as Lit and are logged once. Blended draws
@@ -97,7 +106,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshCache meshes;
     private readonly TextureCache textures;
     private readonly WorldTextRenderer text;
-    private readonly BasicEffect lit, unlit;
+    private readonly BasicEffect lit, litPerPixel, unlit;
     private readonly DualTextureEffect lightmapped;
     private readonly EnvironmentMapEffect mirror;
     private readonly BoundingFrustum frustum = new(Matrix.Identity);
@@ -120,6 +129,11 @@ public sealed class SceneRenderer : IDisposable
     private Vector3[] itemLightDir = new Vector3[256 * MaxLights];
     private Vector3[] itemLightColor = new Vector3[256 * MaxLights];
     private readonly List<BlendedDraw> blended = new();
+    private BoundingBox[] chunkBoxes = new BoundingBox[1024];
+    private int chunkBoxCount;
+    private readonly bool[] chunkVisible = new bool[MeshChunks.MaxCells];
+    private int[] order = new int[256];
+    private float[] orderDistance = new float[256];
     private static readonly Comparison<BlendedDraw> FarthestFirst = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
     private readonly RenderTargetBinding[][] savedTargets = { Array.Empty<RenderTargetBinding>(), new RenderTargetBinding[1], new RenderTargetBinding[2], new RenderTargetBinding[3], new RenderTargetBinding[4] };
 
@@ -144,6 +158,8 @@ public sealed class SceneRenderer : IDisposable
         public int LightCount;
         public int MirrorFrame;
         public CubeState? Mirror;
+        public int ChunkFrame;
+        public int ChunkOffset;
     }
 
     private readonly struct BlendedDraw
@@ -175,19 +191,25 @@ public sealed class SceneRenderer : IDisposable
         meshes = new MeshCache(device);
         textures = new TextureCache(device);
         text = new WorldTextRenderer(device, regular, bold);
-        lit = new BasicEffect(device)
+        // Vertex lighting unless a sub-mesh's shading would show its facets (see GpuMesh.PixelLit):
+        // software GL spends most of a frame shading pixels.
+        lit = NewLit(device, perPixel: false);
+        litPerPixel = NewLit(device, perPixel: true);
+        unlit = new BasicEffect(device) { LightingEnabled = false, TextureEnabled = true, VertexColorEnabled = true };
+        lightmapped = new DualTextureEffect(device) { VertexColorEnabled = true };
+        mirror = new EnvironmentMapEffect(device) { FresnelFactor = 0f, EnvironmentMapSpecular = Vector3.Zero };
+    }
+
+    private static BasicEffect NewLit(GraphicsDevice device, bool perPixel) =>
+        new(device)
         {
             LightingEnabled = true,
-            PreferPerPixelLighting = true,
+            PreferPerPixelLighting = perPixel,
             TextureEnabled = true,
             VertexColorEnabled = true,
             SpecularColor = Vector3.Zero,
             SpecularPower = 16f,
         };
-        unlit = new BasicEffect(device) { LightingEnabled = false, TextureEnabled = true, VertexColorEnabled = true };
-        lightmapped = new DualTextureEffect(device) { VertexColorEnabled = true };
-        mirror = new EnvironmentMapEffect(device) { FresnelFactor = 0f, EnvironmentMapSpecular = Vector3.Zero };
-    }
 
     /// <summary>The profile of a quality level (clamped to 0..4).</summary>
     public static QualityProfile ProfileFor(int level) => QualityProfile.For(level);
@@ -232,16 +254,18 @@ public sealed class SceneRenderer : IDisposable
             for (int i = 0; i < screenCameras.Count; i++)
             {
                 var cam = screenCameras[i];
+                if (i == 0) stats.FirstCamera = cam;
                 if (i == 0) device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, ToXna(cam.clearColor), 1f, 0);
                 else device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 Matrix view = EngineSpace.View(cam.Node);
                 Matrix proj = EngineSpace.Perspective(cam.fieldOfView, aspect, cam.nearClip, cam.farClip);
-                RenderView(view, proj, EngineSpace.ToXna(cam.Node.position), null, ref stats);
+                RenderView(view, proj, EngineSpace.ToXna(cam.Node.position), null, cam.clearColor, ref stats);
                 stats.Cameras++;
             }
         }
 
-        if (frame % SweepEveryFrames == 0) Sweep();
+        Prewarm();
+        if (frame % SweepEveryFrames == 0) Sweep(runtime);
         // Leave the device in the states a 2D pass expects to start from.
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.Default;
@@ -280,15 +304,23 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- gathering, once per frame -------------------------------------------------------------
 
+    /// <summary>
+    /// When set, the one camera the screen is drawn from, whether or not its object is active (a replay's
+    /// free choice of view); the scene's own cameras keep their state.
+    /// </summary>
+    public Camera? ViewOverride { get; set; }
+
     private void GatherCameras(Runtime runtime)
     {
         screenCameras.Clear();
         cubeCameras.Clear();
+        var chosen = ViewOverride is { Object.Destroyed: false } c ? c : null;
+        if (chosen is not null) screenCameras.Add(chosen);
         foreach (var cam in runtime.Cameras)
         {
             if (!cam.IsActiveAndEnabled) continue;
-            if (cam.cubeTarget is null) InsertByDepth(cam);
-            else cubeCameras.Add(cam);
+            if (cam.cubeTarget is not null) cubeCameras.Add(cam);
+            else if (chosen is null) InsertByDepth(cam);
         }
     }
 
@@ -336,6 +368,7 @@ public sealed class SceneRenderer : IDisposable
     private void GatherItems(Runtime runtime)
     {
         itemCount = 0;
+        chunkBoxCount = 0;
         foreach (var view in runtime.MeshViews)
         {
             var mesh = view.mesh;
@@ -367,6 +400,7 @@ public sealed class SceneRenderer : IDisposable
                 Center = (min + max) * 0.5f,
                 LightFrame = 0,
                 MirrorFrame = 0,
+                ChunkFrame = 0,
             };
             itemCount++;
         }
@@ -419,7 +453,7 @@ public sealed class SceneRenderer : IDisposable
                 device.SetRenderTarget(state.Target, face);
                 switched = true;
                 device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, clear, 1f, 0);
-                RenderView(EngineSpace.CubeFaceView(eye, face), proj, state.Position, state, ref stats);
+                RenderView(EngineSpace.CubeFaceView(eye, face), proj, state.Position, state, cam.clearColor, ref stats);
                 stats.CubeFacesRendered++;
             }
         }
@@ -450,24 +484,59 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- one view ---------------------------------------------------------------------------------
 
-    private void RenderView(in Matrix view, in Matrix projection, Vector3 eye, CubeState? renderingInto, ref SceneRenderStats stats)
+    private void RenderView(in Matrix view, in Matrix projection, Vector3 eye, CubeState? renderingInto, EngineColor clear, ref SceneRenderStats stats)
     {
         frustum.Matrix = view * projection;
         lit.View = view; lit.Projection = projection; fog.Apply(lit);
+        litPerPixel.View = view; litPerPixel.Projection = projection; fog.Apply(litPerPixel);
         unlit.View = view; unlit.Projection = projection; fog.Apply(unlit);
         lightmapped.View = view; lightmapped.Projection = projection; fog.Apply(lightmapped);
         mirror.View = view; mirror.Projection = projection; fog.Apply(mirror);
+        // Wholly past the fog's end a surface is drawn in the fog's colour; where the view clears to that
+        // colour too, not drawing it looks the same.
+        bool fogCull = fog.Enabled && Vector3.DistanceSquared(Rgb(clear), fog.Color) < 1e-6f;
+        Vector3 depthRow = new(view.M13, view.M23, view.M33);
 
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
         device.RasterizerState = RasterizerState.CullCounterClockwise;
         blended.Clear();
 
+        // Nearest first: what is hidden behind the cab and the train fails the depth test before it is shaded.
+        if (order.Length < itemCount) { order = new int[items.Length]; orderDistance = new float[items.Length]; }
+        int shown = 0;
         for (int i = 0; i < itemCount; i++)
         {
             ref var item = ref items[i];
-            if (!frustum.Intersects(item.Box)) { stats.MeshesCulled++; continue; }
+            if (!frustum.Intersects(item.Box) || (fogCull && PastFog(item.Box, depthRow, view.M43))) { stats.MeshesCulled++; continue; }
+            order[shown] = i;
+            orderDistance[shown] = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, item.Box.Min, item.Box.Max));
+            shown++;
+        }
+        Array.Sort(orderDistance, order, 0, shown);
+
+        for (int k = 0; k < shown; k++)
+        {
+            int i = order[k];
+            ref var item = ref items[i];
             var gpu = meshes.Get(item.Mesh, frame);
+            int chunks = gpu.Chunks;
+            var visible = chunkVisible.AsSpan(0, chunks);
+            if (chunks == 1) visible[0] = true;
+            else
+            {
+                ChunkBoxes(ref item, gpu);
+                bool any = false;
+                for (int c = 0; c < chunks; c++)
+                {
+                    ref var box = ref chunkBoxes[item.ChunkOffset + c];
+                    bool seen = box.Max.X >= box.Min.X && frustum.Intersects(box) && !(fogCull && PastFog(box, depthRow, view.M43));
+                    visible[c] = seen;
+                    any |= seen;
+                    if (!seen) stats.ChunksCulled++;
+                }
+                if (!any) { stats.MeshesCulled++; continue; }
+            }
             int subs = Math.Min(item.Mesh.subMeshes.Length, gpu.SubPrimitives.Length);
             for (int s = 0; s < subs; s++)
             {
@@ -478,8 +547,10 @@ public sealed class SceneRenderer : IDisposable
                     blended.Add(new BlendedDraw(i, s, Vector3.DistanceSquared(eye, item.Center)));
                     continue;
                 }
-                DrawSubMesh(ref item, gpu, s, material, renderingInto);
+                int drawn = DrawSubMesh(ref item, gpu, s, material, renderingInto, visible, ref stats);
+                if (drawn == 0) continue;
                 stats.SubMeshesDrawn++;
+                stats.TrianglesDrawn += drawn;
             }
         }
 
@@ -494,12 +565,49 @@ public sealed class SceneRenderer : IDisposable
         {
             ref var item = ref items[d.Item];
             var gpu = meshes.Get(item.Mesh, frame);
-            DrawSubMesh(ref item, gpu, d.SubMesh, MaterialFor(item.View, d.SubMesh), renderingInto);
+            int drawn = DrawSubMesh(ref item, gpu, d.SubMesh, MaterialFor(item.View, d.SubMesh), renderingInto, default, ref stats);
             stats.SubMeshesDrawn++;
+            stats.TrianglesDrawn += drawn;
             stats.TransparentDrawn++;
         }
         device.DepthStencilState = DepthStencilState.Default;
         device.BlendState = BlendState.Opaque;
+    }
+
+    /// <summary>
+    /// True when every point of the box lies at least the fog's end deep in the view (the stock effects
+    /// fog by depth along the view, not by distance). The row is the view matrix's third column.
+    /// </summary>
+    private bool PastFog(in BoundingBox box, Vector3 depthRow, float depthOffset)
+    {
+        Vector3 centre = (box.Min + box.Max) * 0.5f, half = (box.Max - box.Min) * 0.5f;
+        // The largest view z over the box: the point nearest the eye (the view looks down -z).
+        float nearestZ = Vector3.Dot(centre, depthRow) + depthOffset + MathF.Abs(depthRow.X) * half.X + MathF.Abs(depthRow.Y) * half.Y + MathF.Abs(depthRow.Z) * half.Z;
+        return -nearestZ >= fog.End;
+    }
+
+    /// <summary>The world bounds of each of the item's pieces, worked out once per frame.</summary>
+    private void ChunkBoxes(ref DrawItem item, GpuMesh gpu)
+    {
+        if (item.ChunkFrame == frame) return;
+        item.ChunkFrame = frame;
+        item.ChunkOffset = chunkBoxCount;
+        int need = chunkBoxCount + gpu.Chunks;
+        if (need > chunkBoxes.Length) Array.Resize(ref chunkBoxes, Math.Max(need, chunkBoxes.Length * 2));
+        ref readonly var m = ref item.World;
+        for (int c = 0; c < gpu.Chunks; c++)
+        {
+            var local = gpu.ChunkBoxes[c];
+            if (local.Max.X < local.Min.X) { chunkBoxes[chunkBoxCount++] = local; continue; }
+            Vector3 centre = Vector3.Transform((local.Min + local.Max) * 0.5f, m);
+            Vector3 half = (local.Max - local.Min) * 0.5f;
+            // The world box of a transformed box: each world half-extent sums the absolute matrix terms.
+            Vector3 ext = new(
+                MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+                MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+                MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+            chunkBoxes[chunkBoxCount++] = new BoundingBox(centre - ext, centre + ext);
+        }
     }
 
     /// <summary>Sub-mesh i uses material slot i; a view with fewer slots reuses its last one.</summary>
@@ -526,8 +634,17 @@ public sealed class SceneRenderer : IDisposable
         return Kind.Lit;
     }
 
-    private void DrawSubMesh(ref DrawItem item, GpuMesh gpu, int s, Material? material, CubeState? renderingInto)
+    /// <summary>Draws the visible pieces of one sub-mesh (all of it when <paramref name="visible"/> has one entry or none); returns the triangles drawn.</summary>
+    private int DrawSubMesh(ref DrawItem item, GpuMesh gpu, int s, Material? material, CubeState? renderingInto, ReadOnlySpan<bool> visible, ref SceneRenderStats stats)
     {
+        int chunks = gpu.Chunks;
+        if (visible.Length > 1)
+        {
+            int any = 0;
+            for (int c = 0; c < chunks; c++)
+                if (visible[c]) any += gpu.ChunkPrimitives[s * chunks + c];
+            if (any == 0) return 0;
+        }
         var m = material ?? DefaultMaterial;
         Kind kind = KindOf(m);
         var mainTex = textures.Get(m.mainTexture, frame);
@@ -581,14 +698,15 @@ public sealed class SceneRenderer : IDisposable
                 break;
             default:
                 ResolveLights(ref item);
-                lit.World = item.World;
-                lit.DiffuseColor = Rgb(m.color);
-                lit.Alpha = m.color.a;
-                lit.EmissiveColor = Rgb(m.emission);
-                lit.AmbientLightColor = ambient;
-                lit.Texture = mainTex;
-                SetLights(lit, ref item);
-                effect = lit;
+                var shaded = gpu.PixelLit.Length > s && gpu.PixelLit[s] ? litPerPixel : lit;
+                shaded.World = item.World;
+                shaded.DiffuseColor = Rgb(m.color);
+                shaded.Alpha = m.color.a;
+                shaded.EmissiveColor = Rgb(m.emission);
+                shaded.AmbientLightColor = ambient;
+                shaded.Texture = mainTex;
+                SetLights(shaded, ref item);
+                effect = shaded;
                 break;
         }
 
@@ -597,7 +715,34 @@ public sealed class SceneRenderer : IDisposable
         effect.CurrentTechnique.Passes[0].Apply();
         device.SamplerStates[0] = TextureCache.SamplerFor(m.mainTexture);
         if (kind == Kind.Mirror) device.SamplerStates[1] = SamplerState.LinearClamp;
-        device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, gpu.SubStart[s], gpu.SubPrimitives[s]);
+        if (visible.Length <= 1)
+        {
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, gpu.SubStart[s], gpu.SubPrimitives[s]);
+            stats.DrawCalls++;
+            return gpu.SubPrimitives[s];
+        }
+        // Neighbouring visible pieces lie next to each other in the index buffer: one draw per run of them.
+        int drawn = 0, runStart = -1, runPrims = 0;
+        for (int c = 0; c <= chunks; c++)
+        {
+            if (c < chunks && visible[c])
+            {
+                int prims = gpu.ChunkPrimitives[s * chunks + c];
+                if (prims == 0) continue;
+                if (runStart < 0) runStart = gpu.ChunkStart[s * chunks + c];
+                runPrims += prims;
+                continue;
+            }
+            if (runPrims > 0)
+            {
+                device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, runStart, runPrims);
+                stats.DrawCalls++;
+                drawn += runPrims;
+            }
+            runStart = -1;
+            runPrims = 0;
+        }
+        return drawn;
     }
 
     // ---- lights -------------------------------------------------------------------------------------
@@ -675,8 +820,43 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- housekeeping -----------------------------------------------------------------------------
 
-    private void Sweep()
+    /// <summary>
+    /// A few objects a frame that were not drawn yet get their buffers and textures anyway, so a piece
+    /// coming into view (a tunnel ahead, the next station) does not stall the frame it first shows in.
+    /// </summary>
+    private void Prewarm()
     {
+        const int PerFrame = 2;
+        int done = 0;
+        for (int i = 0; i < itemCount && done < PerFrame; i++)
+        {
+            ref var item = ref items[i];
+            if (meshes.Has(item.Mesh)) continue;
+            meshes.Get(item.Mesh, frame);
+            foreach (var m in item.View.materials)
+            {
+                if (m is null) continue;
+                textures.Get(m.mainTexture, frame);
+                if (m.GetTexture("_LightMap") is { } lightMap) textures.Get(lightMap, frame);
+            }
+            done++;
+        }
+    }
+
+    private void Sweep(Runtime runtime)
+    {
+        // What the loaded scenes hold stays on the GPU, seen or not: a tunnel the line builder moves
+        // back into view is not uploaded again. Only what the scenes let go of is freed.
+        foreach (var view in runtime.MeshViews)
+        {
+            if (view.mesh is not null) meshes.Keep(view.mesh, frame);
+            foreach (var m in view.materials)
+            {
+                if (m is null) continue;
+                textures.Keep(m.mainTexture, frame);
+                textures.Keep(m.GetTexture("_LightMap"), frame);
+            }
+        }
         meshes.Sweep(frame);
         textures.Sweep(frame);
         text.Sweep(frame);
@@ -700,6 +880,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var state in cubes.Values) state.Dispose();
         cubes.Clear();
         lit.Dispose();
+        litPerPixel.Dispose();
         unlit.Dispose();
         lightmapped.Dispose();
         mirror.Dispose();

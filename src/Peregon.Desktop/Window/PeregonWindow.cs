@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Peregon.Desktop.Rendering;
 using Peregon.Desktop.Ui;
 using Peregon.Engine;
+using Peregon.Game.Review;
 using Peregon.Testing;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -48,9 +49,20 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     private readonly LaunchOptions options;
     private Peregon.Testing.Drive.LineDrive? drive;
     private double finishedAt = double.NaN;
+    private readonly FrameStats? stats = FrameStats.FromEnvironment();
+    private readonly RunRecord? replayRecord;
+    /// <summary>The replay the window is playing (from --replay or the review's button), until it ends.</summary>
+    private RunReplay? replay;
+    private ReplayView replayView;
+    /// <summary>Game seconds of real time not yet played by the replay's frames.</summary>
+    private double replayBudget;
+    /// <summary>Most of a replay's frames one window frame plays, so a slow machine still draws now and then.</summary>
+    public const int MaxReplayFramesPerWindowFrame = 2000;
 
-    public PeregonWindow(Runtime runtime, DesktopHost host, FontSet fonts, LaunchOptions options, string startScene, ScriptRunner? script)
+    public PeregonWindow(Runtime runtime, DesktopHost host, FontSet fonts, LaunchOptions options, string startScene, ScriptRunner? script,
+        RunRecord? replayRecord = null)
     {
+        this.replayRecord = replayRecord;
         this.runtime = runtime;
         this.host = host;
         this.fonts = fonts;
@@ -97,12 +109,28 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         if (startFullscreen) SetFullscreen(true);
+        SettleBackBuffer();
+    }
+
+    /// <summary>
+    /// The desktop window opens at the framework's default 800x480 and its GL context is made on it; the size
+    /// asked for is applied afterwards, in <see cref="Initialize"/>, by resizing the window. The GL driver takes
+    /// the window's new size only at the next buffer swap, so the first frame would be drawn into an 800x480
+    /// buffer: a corner of the window, the rest black. One swap while the window is still hidden (it is shown
+    /// when the frames begin) brings the buffer to the window's size before anything is seen.
+    /// </summary>
+    private void SettleBackBuffer()
+    {
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(LoadingGround);
+        GraphicsDevice.Present();
     }
 
     protected override void LoadContent()
     {
         scene = new SceneRenderer(GraphicsDevice, fonts.Regular, fonts.Bold, runtime.Log);
         ui = new UiRenderer(GraphicsDevice, fonts);
+        runtime.TextMeasurer = ui.TextMeasurer;
         blit = new SpriteBatch(GraphicsDevice);
         audio = AudioMirror.Start(runtime.Log);
         if (script is not null)
@@ -120,6 +148,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
             runtime.Scenes.Load(startScene);
             drive = AutopilotRun.Start(runtime, options);
         }
+        else if (replayRecord is not null) ReplayRun.Start(runtime, replayRecord, options.ReplayPath!);
         else runtime.Scenes.LoadAsync(startScene);
         loadingPixel = new Texture2D(GraphicsDevice, 1, 1);
         loadingPixel.SetData(new[] { XnaColor.White });
@@ -130,6 +159,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         loadingPixel?.Dispose();
         // The renderer's totals for the whole launch, for diagnostics (the window tests read this line).
         if (scene is not null) runtime.Log.Info($"renderer: {scene.FramesDrawn} frames drawn, {scene.CubeFacesRenderedTotal} cube map faces rendered");
+        stats?.Write(runtime.Log);
         sceneTarget?.Dispose();
         blit?.Dispose();
         ui?.Dispose();
@@ -149,6 +179,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     {
         SyncScreen();
         ApplyQuality();
+        WatchReplay();
         input.Update(runtime, IsActive);
 
         if (script is not null && scriptTarget is not null && scriptActions is not null && !scriptTarget.QuitAsked)
@@ -164,12 +195,19 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         }
 
         float dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
-        for (int i = 0; i < options.TimeScale; i++)
-        {
-            drive?.BeforeFrame();
-            runtime.Tick(dt);
-            drive?.AfterFrame();
-        }
+        // A tap or a key just now may have started a replay: its first frame must already be its own.
+        WatchReplay();
+        if (replay is not null) PlayReplay(dt);
+        else
+            for (int i = 0; i < options.TimeScale; i++)
+            {
+                drive?.BeforeFrame();
+                stats?.BeginTick();
+                runtime.Tick(dt);
+                stats?.EndTick();
+                drive?.AfterFrame();
+            }
+        WatchReplay();
         if (drive is not null && drive.DoneWaiting && double.IsNaN(finishedAt))
         {
             finishedAt = runtime.Clock.timeAsDouble;
@@ -180,6 +218,8 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         if (options.ReportPath is not null && runtime.Clock.timeAsDouble - finishedAt > 3) quitAfterDraw = true;
         host.Tick();
         audio?.Update(runtime);
+        // A scene that became active as this frame ended is drawn after the next frame has run its Starts.
+        if (runtime.Scenes.AwaitingStart) SuppressDraw();
 
         frames++;
         if (runtime.QuitRequested || (frameLimit is { } limit && frames >= limit)) quitAfterDraw = true;
@@ -188,10 +228,20 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        stats?.BeginDraw(runtime.Scenes.IsLoaded(startScene));
+        DrawFrame();
+        stats?.EndDraw(scene, drive is null || drive.Started);
+        if (quitAfterDraw) Exit();
+        base.Draw(gameTime);
+    }
+
+    private void DrawFrame()
+    {
         var device = GraphicsDevice;
         var pp = device.PresentationParameters;
         int width = pp.BackBufferWidth, height = pp.BackBufferHeight;
         var profile = SceneRenderer.ProfileFor(runtime.Quality.Level);
+        scene!.ViewOverride = replay is not null ? ReplayViews.CameraFor(runtime, replayView) : null;
 
         if (runtime.Scenes.Loaded.Count == 0) DrawLoading(width, height);
         else if (profile.ResolutionScale < 1f)
@@ -230,10 +280,9 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
             }
         }
         pendingShots.Clear();
-
-        if (quitAfterDraw) Exit();
-        base.Draw(gameTime);
     }
+
+    private static readonly XnaColor LoadingGround = new(6, 8, 12);
 
     /// <summary>The picture while the first scene builds: the game's name and a pulsing bar on a dark ground.</summary>
     private void DrawLoading(int width, int height)
@@ -241,7 +290,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         var device = GraphicsDevice;
         device.SetRenderTarget(null);
         device.Viewport = new Viewport(0, 0, width, height);
-        device.Clear(new XnaColor(6, 8, 12));
+        device.Clear(LoadingGround);
         float scale = Math.Min(width / 1920f, height / 1080f);
         var title = fonts.Bold.GetFont(Math.Max(12, (int)(110 * scale)));
         const string name = "PEREGON";
@@ -277,9 +326,82 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         runtime.Log.Info($"quality {runtime.Quality.Name}: multisampling {GraphicsDevice.PresentationParameters.MultiSampleCount}");
     }
 
+    /// <summary>
+    /// Notices a replay starting (the review's button starts one inside the game) and ending. While one
+    /// plays nothing of the player's reaches the game: the window takes the record's size, and the keys
+    /// choose the view (1 cab, 2 saloon, 3 station, 0 the run's own) or stop the replay (Esc).
+    /// </summary>
+    private void WatchReplay()
+    {
+        var now = RunReplay.PlayingIn(runtime);
+        if (now == replay) return;
+        if (replay is not null)
+        {
+            int code = ReplayRun.Finish(replay);
+            // A replay from the command line tells how it went in the exit code too.
+            if (replayRecord is not null && replay.Expected == replayRecord && code != Program.ExitOk) ExitCode = code;
+        }
+        replay = now;
+        replayView = ReplayView.Run;
+        replayBudget = 0;
+        input.Captured = replay is null ? null : OnReplayKey;
+        if (scriptTarget is not null) scriptTarget.Captured = input.Captured;
+        Window.AllowUserResizing = replay is null;
+        if (replay is not null) MatchReplayScreen(replay.Expected.replay!);
+    }
+
+    private void OnReplayKey(Key key)
+    {
+        if (replay is null) return;
+        if (key == Key.Escape) replay.Stop();
+        else if (ReplayViews.ForKey(key) is { } view)
+        {
+            replayView = view;
+            runtime.Log.Info($"replay view: {view}");
+        }
+    }
+
+    /// <summary>The recorded taps are points on the recorded screen: the window takes that size for the replay.</summary>
+    private void MatchReplayScreen(ReplayLog log)
+    {
+        if (graphics.IsFullScreen) SetFullscreen(false);
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == log.screenWidth && pp.BackBufferHeight == log.screenHeight) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = log.screenWidth;
+            graphics.PreferredBackBufferHeight = log.screenHeight;
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            resizing = false;
+        }
+        SyncScreen();
+        runtime.Log.Info($"replay: window {log.screenWidth}x{log.screenHeight}, the record's size");
+    }
+
+    /// <summary>As many of the replay's frames as the real time since the last window frame holds (times --time-scale).</summary>
+    private void PlayReplay(float dt)
+    {
+        var r = replay!;
+        replayBudget += (double)dt * options.TimeScale;
+        for (int n = 0; n < MaxReplayFramesPerWindowFrame && r.Playing; n++)
+        {
+            float next = r.NextFrameSeconds;
+            if (next > replayBudget) break;
+            replayBudget -= next;
+            runtime.Tick(r.BeforeFrame());
+            r.AfterFrame();
+        }
+        if (replayBudget > MaxFrameSeconds * options.TimeScale) replayBudget = MaxFrameSeconds * options.TimeScale;
+    }
+
     private void OnHostKey(Key key)
     {
-        if (key == Key.F11) SetFullscreen(!graphics.IsFullScreen);
+        if (key == Key.F11 && replay is not null) runtime.Log.Info("full screen stays as it is while a replay plays: its taps belong to the record's screen");
+        else if (key == Key.F11) SetFullscreen(!graphics.IsFullScreen);
         else if (key == Key.F12) pendingShots.Add(Screenshot.NameIn(runtime.Paths.StateFolder, DateTime.Now));
     }
 

@@ -22,7 +22,19 @@ internal static class WindowRun
         LocalClock = static () => DateTime.Now,
     });
 
-    public static int Run(LaunchOptions options, ScriptRunner? script)
+    /// <summary>
+    /// A scene of one camera and nothing else: what clearing and presenting the window costs, the floor
+    /// the benchmarks set a scene's frame against.
+    /// </summary>
+    public const string EmptyScene = "empty";
+
+    private static void RegisterEmptyScene(Runtime runtime)
+    {
+        if (runtime.Scenes.IsRegistered(EmptyScene)) return;
+        runtime.Scenes.Register(EmptyScene, 900, scene => scene.Create("camera").AddComponent<Camera>());
+    }
+
+    public static int Run(LaunchOptions options, ScriptRunner? script, Peregon.Game.Review.RunRecord? record = null)
     {
         var files = FontSet.Locate(FontSet.DefaultFolder, out var fontError);
         if (files is null) return Program.CannotStart($"Peregon cannot find its font: {fontError}");
@@ -39,6 +51,7 @@ internal static class WindowRun
             var host = new DesktopHost();
             var runtime = NewRuntime(options, host);
             GameSetup.Register(runtime);
+            RegisterEmptyScene(runtime);
             string scene = options.Scene ?? GameSetup.StartScene(runtime);
             if (!runtime.Scenes.IsRegistered(scene))
                 return Program.Fail(Program.ExitBadArguments, SceneChoice.UnknownMessage(runtime, scene));
@@ -47,7 +60,7 @@ internal static class WindowRun
             PeregonWindow? window = null;
             try
             {
-                window = new PeregonWindow(runtime, host, fonts, options, scene, script);
+                window = new PeregonWindow(runtime, host, fonts, options, scene, script, record);
                 window.Run();
                 return window.ExitCode;
             }

@@ -115,6 +115,7 @@ public sealed class Node
         if (parent is not null) parent.children.Remove(this);
         else oldScene?.RemoveRoot(Object);
         parent = newParent;
+        SceneObject.HierarchyChanged();
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -134,6 +135,7 @@ public sealed class Node
     {
         if (parent is not null) parent.children.Remove(this);
         parent = null;
+        SceneObject.HierarchyChanged();
     }
 
     internal List<Node> ChildList => children;

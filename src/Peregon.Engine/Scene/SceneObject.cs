@@ -38,14 +38,30 @@ public sealed class SceneObject
     /// <summary>The object's own flag.</summary>
     public bool ActiveSelf => active;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => !Destroyed && Scene is { IsActive: true } && ChainActive;
+
+    /// <summary>
+    /// Bumped whenever any object's own flag or parent changes, in any runtime: an object's cached answer
+    /// for its chain of parents is good while the number it was worked out at is still the current one.
+    /// </summary>
+    private static int hierarchyVersion;
+    private int chainVersion = -1;
+    private bool chainActive;
+
+    internal static void HierarchyChanged() => Interlocked.Increment(ref hierarchyVersion);
+
+    /// <summary>This object and every parent up to the root have their own flag set (cached, see <see cref="hierarchyVersion"/>).</summary>
+    private bool ChainActive
     {
         get
         {
-            if (Destroyed || Scene is null || !Scene.IsActive) return false;
-            for (var n = Node; n is not null; n = n.parent)
-                if (!n.Object.active) return false;
-            return true;
+            int version = Volatile.Read(ref hierarchyVersion);
+            if (chainVersion == version) return chainActive;
+            var parent = Node.parent;
+            bool value = active && (parent is null || parent.Object.ChainActive);
+            chainActive = value;
+            chainVersion = version;
+            return value;
         }
     }
 
@@ -58,6 +74,7 @@ public sealed class SceneObject
         if (active == value) return;
         bool wasActive = ActiveInHierarchy;
         active = value;
+        HierarchyChanged();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) NotifyActive(isActive);
     }

@@ -81,7 +81,7 @@ public sealed class DriveMonitor
         foreach (var t in tracks)
         {
             if (!t.Object.ActiveInHierarchy) continue;
-            float d = t.DistanceXZ(f);
+            float d = t.DistanceXZ(f, best);
             if (d < best) best = d;
         }
         if (best < float.MaxValue && best > MaxTrackDeviation)

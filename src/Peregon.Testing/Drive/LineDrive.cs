@@ -157,6 +157,9 @@ public sealed class LineDrive
 
     public Style DriveStyle { get; }
 
+    /// <summary>The run is under way: the model and line were chosen and the train was started.</summary>
+    public bool Started => started;
+
     /// <summary>Finished, and for a cab drive the result window is up: nothing more to wait for.</summary>
     public bool DoneWaiting => Finished && (cabDriver is null || result?.resultWindow is null || result.resultWindow.ActiveInHierarchy);
     public CabDriver? Cab => cabDriver;

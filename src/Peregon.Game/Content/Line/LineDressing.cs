@@ -45,7 +45,7 @@ public sealed class LineDressing : Component
         if (cab is null || !cab.Enabled || ctrl_angar is null || builder is null) return;
         int line = ctrl_angar.lineIndex;
         if (line == dressedAs || !LineLooks.Has(line)) return;
-        Finish(LineFinishes.For(line));
+        Finish(LineFinishes.For(line, store: TextureStore.For(Runtime)));
         Look(LineLooks.For(line));
         dressedAs = line;
     }

@@ -12,20 +12,62 @@ public sealed class TrackLine
     public Vec3[] Points { get; }
 
     /// <summary>Horizontal distance from <paramref name="p"/> to the nearest point of the line, given in the same frame.</summary>
-    public float DistanceXZ(Vec3 p)
+    public float DistanceXZ(Vec3 p) => DistanceXZ(p, float.MaxValue);
+
+    private const int BlockSegments = 16;
+    // Per block of segments: its x/z bounds (min x, min z, max x, max z), made on first use; the points
+    // of a line do not change once it is made.
+    private float[]? blocks;
+
+    /// <summary>
+    /// As <see cref="DistanceXZ(Vec3)"/> where the distance is below <paramref name="atMost"/>; otherwise some
+    /// distance at least that large. Blocks of segments whose bounds lie farther than the nearest found so
+    /// far are not looked into.
+    /// </summary>
+    public float DistanceXZ(Vec3 p, float atMost)
     {
-        float best = float.MaxValue;
-        for (int i = 0; i + 1 < Points.Length; i++)
+        int segments = Points.Length - 1;
+        if (segments < 1) return float.MaxValue;
+        blocks ??= MakeBlocks();
+        float best = atMost < float.MaxValue ? atMost * atMost : float.MaxValue;
+        bool found = false;
+        for (int k = 0, first = 0; first < segments; k++, first += BlockSegments)
         {
-            Vec3 a = Points[i], b = Points[i + 1];
-            float abx = b.x - a.x, abz = b.z - a.z;
-            float len2 = abx * abx + abz * abz;
-            float t = len2 > 0 ? Math.Clamp(((p.x - a.x) * abx + (p.z - a.z) * abz) / len2, 0f, 1f) : 0f;
-            float dx = p.x - (a.x + abx * t), dz = p.z - (a.z + abz * t);
-            float d = dx * dx + dz * dz;
-            if (d < best) best = d;
+            float dx0 = MathF.Max(MathF.Max(blocks[k * 4] - p.x, p.x - blocks[k * 4 + 2]), 0f);
+            float dz0 = MathF.Max(MathF.Max(blocks[k * 4 + 1] - p.z, p.z - blocks[k * 4 + 3]), 0f);
+            if (dx0 * dx0 + dz0 * dz0 >= best) continue;
+            int last = Math.Min(first + BlockSegments, segments);
+            for (int i = first; i < last; i++)
+            {
+                Vec3 a = Points[i], b = Points[i + 1];
+                float abx = b.x - a.x, abz = b.z - a.z;
+                float len2 = abx * abx + abz * abz;
+                float t = len2 > 0 ? Math.Clamp(((p.x - a.x) * abx + (p.z - a.z) * abz) / len2, 0f, 1f) : 0f;
+                float dx = p.x - (a.x + abx * t), dz = p.z - (a.z + abz * t);
+                float d = dx * dx + dz * dz;
+                if (d < best) { best = d; found = true; }
+            }
         }
-        return MathF.Sqrt(best);
+        return found ? MathF.Sqrt(best) : atMost;
+    }
+
+    private float[] MakeBlocks()
+    {
+        int segments = Points.Length - 1;
+        int count = (segments + BlockSegments - 1) / BlockSegments;
+        var b = new float[count * 4];
+        for (int k = 0; k < count; k++)
+        {
+            float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+            int last = Math.Min((k + 1) * BlockSegments, segments);
+            for (int i = k * BlockSegments; i <= last; i++)
+            {
+                minX = MathF.Min(minX, Points[i].x); maxX = MathF.Max(maxX, Points[i].x);
+                minZ = MathF.Min(minZ, Points[i].z); maxZ = MathF.Max(maxZ, Points[i].z);
+            }
+            b[k * 4] = minX; b[k * 4 + 1] = minZ; b[k * 4 + 2] = maxX; b[k * 4 + 3] = maxZ;
+        }
+        return b;
     }
 
     /// <summary>

@@ -12,9 +12,12 @@ public sealed class TrackPath : Component
     public TrackLine? line;
 
     /// <summary>Horizontal distance of a world point from this piece's track.</summary>
-    public float DistanceXZ(Vec3 world)
+    public float DistanceXZ(Vec3 world) => DistanceXZ(world, float.MaxValue);
+
+    /// <summary>As <see cref="DistanceXZ(Vec3)"/> where it is below <paramref name="atMost"/>; otherwise some distance at least that large.</summary>
+    public float DistanceXZ(Vec3 world, float atMost)
     {
         if (line is null) return float.MaxValue;
-        return line.DistanceXZ(world - Node.position);
+        return line.DistanceXZ(world - Node.position, atMost);
     }
 }

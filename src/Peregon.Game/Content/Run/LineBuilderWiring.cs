@@ -31,7 +31,7 @@ public static class LineBuilderWiring
         builder.ctrl_angar = depot;
         builder.light_oborot = lights;
         // The station is built dressed as line 1; the line dressing swaps in another line's finishes at the hand-over.
-        var finishes = LineFinishes.For(1);
+        var finishes = LineFinishes.For(1, store: TextureStore.For(scene.Runtime));
         Fill(builder.wallTexture, finishes.Walls);
         Fill(builder.platformTexture, finishes.Floors);
         Fill(builder.headerTexture, finishes.Headers);

@@ -14,10 +14,13 @@ public sealed record LineFinishSet(IReadOnlyList<Texture> Walls, IReadOnlyList<T
 /// </summary>
 public static class LineFinishes
 {
-    /// <summary>Makes line <paramref name="line"/>'s finishes (1 to 4); each call makes them anew.</summary>
-    public static LineFinishSet For(int line, int size = 512, int seed = 1) => line switch
+    /// <summary>
+    /// Line <paramref name="line"/>'s finishes (1 to 4; any other line has line 1's): made once and kept in
+    /// <paramref name="store"/> (or in the process only, when none is given), so every call hands out the same textures.
+    /// </summary>
+    public static LineFinishSet For(int line, int size = 512, int seed = 1, TextureStore? store = null) => line switch
     {
-        2 => Make(
+        2 => Make(store, Program(line, size, seed),
             new Func<Texture>[]
             {
                 () => WallTextures.Terracotta(size, seed),
@@ -39,7 +42,7 @@ public static class LineFinishes
                 () => HeaderTextures.LampBand(size, seed, Rgb(0x3A2A1C), Rgb(0xFFD9A0), Rgb(0xE89A48), "header_lamp_band_sodium"),
                 () => HeaderTextures.BacklitPanel(size, seed, Rgb(0xE8741A), "header_backlit_panel_orange"),
             }),
-        3 => Make(
+        3 => Make(store, Program(line, size, seed),
             new Func<Texture>[]
             {
                 () => WallTextures.MarbleGreen(size, seed),
@@ -61,7 +64,7 @@ public static class LineFinishes
                 () => HeaderTextures.BacklitPanel(size, seed, Rgb(0x1E9A44), "header_backlit_panel_green"),
                 () => HeaderTextures.BacklitPanel(size, seed + 1, Rgb(0x7AC43A), "header_backlit_panel_lime"),
             }),
-        4 => Make(
+        4 => Make(store, Program(line, size, seed),
             new Func<Texture>[]
             {
                 () => WallTextures.MarbleWhite(size, seed),
@@ -84,7 +87,7 @@ public static class LineFinishes
                 () => HeaderTextures.LampBand(size, seed, Rgb(0x2A2036), Rgb(0xFFF2CC), Rgb(0xE8C060), "header_lamp_band_gold"),
                 () => HeaderTextures.BacklitPanel(size, seed, Rgb(0x7A42C8), "header_backlit_panel_violet"),
             }),
-        _ => Make(
+        _ => Make(store, Program(line, size, seed),
             new Func<Texture>[]
             {
                 () => WallTextures.BlueWhite(size, seed),
@@ -109,9 +112,22 @@ public static class LineFinishes
     };
 
     /// <summary>The distinct finishes made once (in parallel), then laid out in the order of <paramref name="wallOrder"/>.</summary>
-    private static LineFinishSet Make(Func<Texture>[] walls, int[] wallOrder, Func<Texture>[] floors, Func<Texture>[] headers)
+    /// <summary>The part of the store's keys that names this set of finishes.</summary>
+    private static string Program(int line, int size, int seed) =>
+        FormattableString.Invariant($"line-finishes/{(line is >= 2 and <= 4 ? line : 1)}/{size}/{seed}");
+
+    private static LineFinishSet Make(TextureStore? store, string keyPrefix, Func<Texture>[] walls, int[] wallOrder, Func<Texture>[] floors, Func<Texture>[] headers)
     {
-        var all = Several(walls.Concat(floors).Concat(headers).ToArray());
+        store ??= new TextureStore(null);
+        var makers = walls.Concat(floors).Concat(headers).ToArray();
+        var kept = new Func<Texture>[makers.Length];
+        for (int i = 0; i < makers.Length; i++)
+        {
+            var make = makers[i];
+            string key = FormattableString.Invariant($"{keyPrefix}/{i}");
+            kept[i] = () => store.Get(key, make);
+        }
+        var all = Several(kept);
         var distinctWalls = all.Take(walls.Length).ToArray();
         return new LineFinishSet(
             wallOrder.Select(i => distinctWalls[i]).ToArray(),
