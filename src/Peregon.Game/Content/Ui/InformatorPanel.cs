@@ -23,7 +23,7 @@ public static class InformatorPanel
         var canvas = UiKit.Canvas(scene, CanvasName, 2);
         var panel = FrontKit.Panel(canvas, PanelName, FrontKit.TopLeft, new Vec2(16, -140), new Vec2(560, 420)).Object;
         UiKit.Label(panel, "informator_title", FrontKit.Top, new Vec2(0, -12), new Vec2(520, 50), T("Информатор", "信息系统"), 32, bold: true);
-        var status = UiKit.Label(panel, "informatorText", FrontKit.Top, new Vec2(0, -66), new Vec2(520, 50), T("Не работает", "未运行"), 28,
+        var status = UiKit.Label(panel, "informatorText", FrontKit.Top, new Vec2(0, -66), new Vec2(520, 50), T("Ожидание", "未运行"), 28,
             color: new Color(1f, 0.78f, 0.25f));
         var first = FrontKit.Button(panel, "inf_message_1", FrontKit.TopLeft, new Vec2(20, -130), new Vec2(250, 120), T("Сообщ. 1 \n(5 sec)", "消息 1 \n(5秒)"),
             Key.F5, 28, FrontKit.QuietButton, "firstMsgBtnText");
