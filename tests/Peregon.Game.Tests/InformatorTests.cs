@@ -23,6 +23,19 @@ public class InformatorTests
         return h;
     }
 
+    /// <summary>Steps frames until the file loads the informator started have ended (they read on another thread).</summary>
+    private static void Loaded(GameHarness h, Func<informator_control, SoundLoadOperation?> load)
+    {
+        var c = h.Get<informator_control>();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (load(c) is not { isDone: true })
+        {
+            if (wall.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("the announcement's load never ended");
+            h.Step();
+            Thread.Sleep(1);
+        }
+    }
+
     private static Button Btn(GameHarness h, string name) => h.Runtime.FindIncludingInactive(name)!.GetComponent<Button>()!;
     private static string Caption(GameHarness h, string name) => FrontKit.Caption(Btn(h, name))!.Text;
     private static string Status(GameHarness h) => h.Runtime.FindIncludingInactive("informatorText")!.GetComponent<Label>()!.Text;
@@ -134,7 +147,7 @@ public class InformatorTests
         var clip = Tone(0.5f);
         using var h = Run(Stored("a1", clip, informator_control.FirstKey, 1));
         var c = h.Get<informator_control>();
-        h.RunUntil(() => c.AudioLoaderFirst is { isDone: true }, 5, "the load of a1.wav");
+        Loaded(h, x => x.AudioLoaderFirst);
         Assert.Null(c.AudioLoaderSecond);
         h.Tap(Main);
         h.Step();
@@ -167,14 +180,38 @@ public class InformatorTests
         { "a cut header", 1, "RIFF\x10\0\0\0WAVEfmt "u8.ToArray() },
     };
 
+    [Fact]
+    public void A_huge_announcement_file_is_not_read_and_plays_nothing()
+    {
+        using var h = Run(rt =>
+        {
+            using (var f = new FileStream(Path.Combine(rt.DataFolder, "a1.wav"), FileMode.Create)) f.SetLength(WebRequests.MaxSoundFileBytes + 1);
+            rt.Settings.SetInt(informator_control.FirstKey, 1);
+        });
+        var c = h.Get<informator_control>();
+        Loaded(h, x => x.AudioLoaderFirst);
+        Assert.Null(c.AudioLoaderFirst!.clip);
+        Assert.Contains("more than", c.AudioLoaderFirst.error);
+        Assert.Single(h.Log, l => l.Contains("a1.wav") && l.Contains("could not be loaded"));
+        h.Tap(Main);
+        h.Step();
+        h.Tap(First);
+        h.Step();
+        Assert.False(Speaker(h).IsPlaying);
+    }
+
     [Theory]
     [MemberData(nameof(Unplayable))]
     public void An_announcement_that_cannot_be_loaded_enables_its_button_and_plays_nothing(string what, int key, byte[]? raw)
     {
         using var h = Run(Stored("a2", raw is null ? Tone(0.3f) : null, informator_control.SecondKey, key, raw));
         var c = h.Get<informator_control>();
-        if (key == 1) h.RunUntil(() => c.AudioLoaderSecond is { isDone: true }, 5, "the load of a2.wav");
-        else h.Step(5);
+        if (key == 1) Loaded(h, x => x.AudioLoaderSecond);
+        else
+        {
+            h.Step(5);
+            Assert.Null(c.AudioLoaderSecond);
+        }
         h.Tap(Main);
         h.Step();
         Assert.True(Btn(h, Second).interactable, what);
