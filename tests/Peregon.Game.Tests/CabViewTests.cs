@@ -147,4 +147,75 @@ public class CabViewTests(ITestOutputHelper output)
         }
         Assert.True(faults.Count == 0, $"{model}:\n" + string.Join("\n", faults));
     }
+    /// <summary>
+    /// The informator's display lies on the chosen model's desk: low in the picture, readable, seen,
+    /// and no ray from the driver's eye to the track ahead (either rail, near and far) passes through it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllModels))]
+    public void The_informator_display_sits_on_the_desk_clear_of_the_track(string model)
+    {
+        using var h = InTheCab(model);
+        var m = TrainCatalogue.Require(model);
+        var car = h.Require(m.ObjectName);
+        var camObject = h.Require(m.CabCamera);
+        var cam = camObject.Node;
+        var camera = camObject.GetComponent<Camera>()!;
+        Vec3 eye = cam.position;
+        var display = h.Require("informator_display").GetComponent<WorldLabel>()!;
+        var node = display.Node;
+        var faults = new List<string>();
+        void Check(bool ok, string fault) { if (!ok) faults.Add(fault); }
+
+        Check(node.IsChildOf(car.Node), $"the display hangs under \"{node.parent?.name}\", not in the {model}'s cab");
+        Check(display.Text.Length > 0, "the display shows nothing");
+        // Its text box: the label's own right and up, as wide as it wraps and one line high.
+        Vec3 right = node.rotation * Vec3.right, up = node.rotation * Vec3.up, c = node.position;
+        float hw = display.maxWidth / 2, hh = display.fontSize / 2;
+        Vec3[] box = { c - right * hw - up * hh, c - right * hw + up * hh, c + right * hw + up * hh, c + right * hw - up * hh };
+        foreach (var corner in box)
+        {
+            var (x, y, depth) = Project(cam, camera, corner);
+            Check(depth > 0 && y is > 0.6f and < 0.98f && x is > 0.2f and < 0.8f, $"a corner of the display is at x {x:0.00} y {y:0.00}, not low in the middle of the picture");
+        }
+        var (cx, cy, d) = Project(cam, camera, c);
+        float pixels = display.fontSize / d / (2 * MathF.Tan(camera.fieldOfView / 2 * Mathf.Deg2Rad)) * 720;
+        output.WriteLine($"{model}: informator display at x {cx:0.000} y {cy:0.000}, {pixels:0} px high at {d:0.00} from the eye");
+        Check(pixels >= 10, $"the display's text is {pixels:0} px high at 1280×720, too small to read");
+        Check(pixels <= 40, $"the display's text is {pixels:0} px high at 1280×720, a placard rather than a small display");
+        var blocker = Blocker(Opaque(car), eye, c);
+        Check(blocker is null, $"the display is hidden by the car's \"{blocker})");
+        // It stands apart from the desk's other instruments in the picture: none of them overlaps its box.
+        var corners = box.Select(p => Project(cam, camera, p)).ToArray();
+        float x0 = corners.Min(p => p.x), x1 = corners.Max(p => p.x), y0 = corners.Min(p => p.y), y1 = corners.Max(p => p.y);
+        // Each instrument's half width and half height: a dial's radius, a read-out's screen with its bezel.
+        var others = new List<(string, Vec3, float, float)>();
+        foreach (var name in new[] { CabKit.SpeedGaugeName, CabKit.PressureGaugeName })
+            if (car.Node.FindDeep(name) is { } face) others.Add((name, face.position, 0.065f, 0.065f));
+        foreach (var name in new[] { "speed_readout", "speed_readout_second", "speed_readout_third" })
+        {
+            var label = car.Node.Find(name)!;
+            float size = label.Object.GetComponent<WorldLabel>()!.fontSize;
+            others.Add((name, label.position, size * 1.5f + 0.015f, size * 0.75f + 0.015f));
+        }
+        float scale = 2 * MathF.Tan(camera.fieldOfView / 2 * Mathf.Deg2Rad);
+        foreach (var (what, at, halfW, halfH) in others)
+        {
+            var (ox, oy, od) = Project(cam, camera, at);
+            float rx = halfW / od / scale / Aspect, ry = halfH / od / scale;
+            bool apart = ox + rx < x0 || ox - rx > x1 || oy + ry < y0 || oy - ry > y1;
+            Check(apart, $"the display overlaps {what} in the picture");
+        }
+
+        var front = h.Require(LineTrain.FrontMarker).Node.position;
+        float railY = h.Require(LineTrain.Head).Node.position.y - 0.21f;
+        var glass = new List<(Vec3, Vec3, Vec3, string)> { (box[0], box[1], box[2], "display"), (box[0], box[2], box[3], "display") };
+        foreach (float ahead in new[] { 6f, 10f, 15f, 30f, 60f, 120f })
+            foreach (float side in new[] { -0.76f, 0f, 0.76f })
+            {
+                Vec3 rail = new(front.x + ahead, railY, front.z + side);
+                Check(Blocker(glass, eye, rail) is null, $"the display covers the track {ahead} ahead, {side:+0.00;-0.00;0} across");
+            }
+        Assert.True(faults.Count == 0, $"{model}:\n" + string.Join("\n", faults));
+    }
 }

@@ -84,7 +84,8 @@ public static class GeneralScene
         ReviewWiring.Build(scene, screen, line, train, depot, builder, motion, speedometer, supervision, stop, result);
 
         // The front end's parts of the run: the exit panel, the informator panel and the translator.
-        var frontEnd = RunTranslation.Build(scene, train.Head.Node);
+        var frontEnd = RunTranslation.Build(scene, train.Head.Node, models.All);
+        InformatorWiring.Build(scene, frontEnd.Informator, screen.InformatorButton, depot, models);
 
         // What the hand-over switches on: the cab controls, the station lights and the run screen.
         DepotHandOver.Wire(depot, depotScreen, new DepotRunParts

@@ -14,11 +14,11 @@ public static class RunTranslation
 {
     public sealed record Parts(general_translator Translator, ExitPanelRefs Exit, InformatorPanelRefs Informator);
 
-    public static Parts Build(Scene scene, Node trainHead)
+    public static Parts Build(Scene scene, Node trainHead, IEnumerable<Trains.TrainModelRefs> models)
     {
         string T(string ru, string zh) => Lang.Pick(scene.Runtime.Settings, ru, zh);
         var exit = ExitPanel.Build(scene);
-        var informator = InformatorPanel.Build(scene, trainHead);
+        var informator = InformatorPanel.Build(scene, trainHead, models);
 
         var controller = scene.FindAny("controller_panel");
         Label? position = controller is null ? null

@@ -98,6 +98,7 @@ public static class Model7176
             },
             Controller = Controller,
             ReadOuts = new[] { (0.45f, 0f, 0.04f), (0.1f, 0.12f, 0.012f), (0.1f, -0.12f, 0.012f) },
+            Informator = (0.14f, 0f, 0.01f),
             ReadOutColor = new Color(1f, 0.3f, 0.25f),
         };
         return TrainFamily.Build(plan, parent);

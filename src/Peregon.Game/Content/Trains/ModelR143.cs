@@ -104,6 +104,7 @@ public static class ModelR143
             },
             Controller = Controller,
             ReadOuts = new[] { (0.5f, 0f, 0.04f), (0.1f, 0.12f, 0.012f), (0.1f, -0.12f, 0.012f) },
+            Informator = (0.2f, -0.39f, 0.01f),
             ReadOutColor = new Color(1f, 0.75f, 0.2f),
         };
         return TrainFamily.Build(plan, parent);

@@ -28,6 +28,8 @@ public sealed class ModelPlan
     public Color ReadOutColor = new(0.3f, 1f, 0.4f);
     /// <summary>Text height of the main read-out and of the two others.</summary>
     public float MainReadOutSize = 0.07f, ReadOutSize = 0.028f;
+    /// <summary>The informator's small display: its place on the console (t, z from the driver, height above it).</summary>
+    public (float t, float z, float lift) Informator = (0.24f, 0f, 0.01f);
     /// <summary>Where the destination labels go (the 81-760 only): a pose on the car and the text.</summary>
     public Func<CarAssembly, (Pose front, Pose side)>? Destinations;
     public string DestinationText = "";
@@ -45,6 +47,10 @@ public static class TrainFamily
     /// <summary>How far the nose stands ahead of the front marker.</summary>
     public const float NoseAheadOfMarker = 0.55f;
     public const float CouplerGap = 0.7f;
+    /// <summary>The place on the desk that the run's informator display takes in the chosen model's cab.</summary>
+    public const string InformatorSpotName = "informator_spot";
+    /// <summary>The informator display's text height and its screen's half width, in scene units.</summary>
+    public const float InformatorTextSize = 0.016f, InformatorDisplayHalfWidth = 0.056f;
 
     /// <summary>The body length that couples two cars of this placement with the usual gap.</summary>
     public static float CarLength(HandOver p) => -(p.TrailingSlotX + p.TrailingLocalPosition.x) - CouplerGap;
@@ -94,6 +100,21 @@ public static class TrainFamily
             Vec3 cb = at + back * 0.03f;
             Shapes.Box(a.Cab, cb, rgt * (w + 0.015f), up * (h + 0.015f), back * 0.022f, Color.white, 0.15f);
             readOutPoses[i] = new Pose(at, face);
+        }
+        // The informator's display: a dark screen lying low on the console, turned to the driver.
+        Pose informatorPose;
+        {
+            var (it, iz, ilift) = plan.Informator;
+            Vec3 at = console.At(it, d.DriverZ + iz) + console.Normal * ilift;
+            Quat face = Look(at - eye);
+            Vec3 rgt = face * Vec3.right, up = face * Vec3.up, back = face * Vec3.forward;
+            float w = InformatorDisplayHalfWidth, h = InformatorTextSize * 0.9f;
+            a.Cab.Slot(CabSlot.Screen);
+            Vec3 c = at + back * 0.004f;
+            Shapes.Quad(a.Cab, c - rgt * w - up * h, c - rgt * w + up * h, c + rgt * w + up * h, c + rgt * w - up * h, -back, Color.white, 0);
+            a.Cab.Slot(CabSlot.Panel);
+            Shapes.Box(a.Cab, at + back * 0.025f, rgt * (w + 0.012f), up * (h + 0.012f), back * 0.018f, Color.white, 0.15f);
+            informatorPose = new Pose(at, face);
         }
         (Pose front, Pose side)? destinationPoses = plan.Destinations?.Invoke(a);
         a.Finish(withCab: true);
@@ -174,6 +195,9 @@ public static class TrainFamily
             labels[i] = label;
         }
 
+        // ---- where the run's informator display sits in this cab
+        var informatorSpot = headFrame.Add(InformatorSpotName, informatorPose);
+
         // ---- destination labels
         var destinations = new List<WorldLabel>();
         if (destinationPoses is { } dp)
@@ -192,7 +216,7 @@ public static class TrainFamily
         var people = TrainPassengers.Seat(a, headFrame, m.ObjectName);
 
         return new TrainModelRefs(m, head, trailer, cabCam, saloonCam, handle, left, right, cabLight, headLight, glow,
-            labels[0], labels[1], labels[2], people, destinations, a.Gauges.Concat(t.Gauges).ToArray());
+            labels[0], labels[1], labels[2], people, destinations, a.Gauges.Concat(t.Gauges).ToArray(), informatorSpot);
     }
 
     /// <summary>A rotation whose +z (the way a camera looks, and the back of a label) points along <paramref name="forward"/>.</summary>

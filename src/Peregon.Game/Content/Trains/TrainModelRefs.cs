@@ -24,7 +24,8 @@ public sealed record TrainModelRefs(
     WorldLabel CabSpeedThird,
     IReadOnlyList<SceneObject> Passengers,
     IReadOnlyList<WorldLabel> DestinationLabels,
-    IReadOnlyList<CabGauge> Gauges)
+    IReadOnlyList<CabGauge> Gauges,
+    SceneObject InformatorSpot)
 {
     public string ModelId => Model.Id;
 

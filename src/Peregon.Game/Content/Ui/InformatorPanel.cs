@@ -1,4 +1,5 @@
 using Peregon.Engine;
+using Peregon.Game.Content.Trains;
 using Peregon.Game.Frontend;
 
 namespace Peregon.Game.Content.Ui;
@@ -16,36 +17,43 @@ public static class InformatorPanel
 {
     public const string CanvasName = "informator_canvas", PanelName = "informator_panel";
 
-    public static InformatorPanelRefs Build(Scene scene, Node trainHead)
+    public static InformatorPanelRefs Build(Scene scene, Node trainHead, IEnumerable<TrainModelRefs> models)
     {
         string T(string ru, string zh) => Lang.Pick(scene.Runtime.Settings, ru, zh);
         var canvas = UiKit.Canvas(scene, CanvasName, 2);
-        var panel = FrontKit.Panel(canvas, PanelName, FrontKit.TopLeft, new Vec2(16, -140), new Vec2(560, 420)).Object;
-        UiKit.Label(panel, "informator_title", FrontKit.Top, new Vec2(0, -12), new Vec2(520, 50), T("Информатор", "信息系统"), 32, bold: true);
-        var status = UiKit.Label(panel, "informatorText", FrontKit.Top, new Vec2(0, -66), new Vec2(520, 50), T("Не работает", "未运行"), 28,
+        // Low enough to leave the compressor and controller panels under it clear, even in a short window:
+        // the title and status line over one row of the two message buttons and the settings button.
+        var panel = FrontKit.Panel(canvas, PanelName, FrontKit.TopLeft, new Vec2(16, -200), new Vec2(560, 228)).Object;
+        UiKit.Label(panel, "informator_title", FrontKit.Top, new Vec2(0, -8), new Vec2(520, 40), T("Информатор", "信息系统"), 28, bold: true);
+        var status = UiKit.Label(panel, "informatorText", FrontKit.Top, new Vec2(0, -48), new Vec2(520, 36), T("Ожидание", "未运行"), 24,
             color: new Color(1f, 0.78f, 0.25f));
-        var first = FrontKit.Button(panel, "inf_message_1", FrontKit.TopLeft, new Vec2(20, -130), new Vec2(250, 120), T("Сообщение 1 \n(5 с)", "消息 1 \n(5秒)"),
-            Key.F5, 28, FrontKit.QuietButton, "firstMsgBtnText");
-        var second = FrontKit.Button(panel, "inf_message_2", FrontKit.TopLeft, new Vec2(290, -130), new Vec2(250, 120), T("Сообщение 2 \n(10 с)", "消息 2 \n(10 秒)"),
-            Key.F6, 28, FrontKit.QuietButton, "secondMsgBtnText");
-        var settings = FrontKit.Button(panel, "inf_settings", FrontKit.Bottom, new Vec2(0, 24), new Vec2(520, 90), T("Настройки", "设置"), Key.F7, 30,
+        var first = FrontKit.Button(panel, "inf_message_1", FrontKit.TopLeft, new Vec2(16, -92), new Vec2(168, 120), T("Сообщ. 1 \n(5 sec)", "消息 1 \n(5秒)"),
+            Key.F5, 24, FrontKit.QuietButton, "firstMsgBtnText");
+        var second = FrontKit.Button(panel, "inf_message_2", FrontKit.TopLeft, new Vec2(196, -92), new Vec2(168, 120), T("Сообщ. 2 \n(10 sec)", "消息 2 \n(10 秒)"),
+            Key.F6, 24, FrontKit.QuietButton, "secondMsgBtnText");
+        var settings = FrontKit.Button(panel, "inf_settings", FrontKit.TopLeft, new Vec2(376, -92), new Vec2(168, 120), T("Настройка", "设置"), Key.F7, 24,
             FrontKit.QuietButton, "settingInfBtnText");
         panel.SetActive(false);
 
-        WorldLabel Display(string name, Vec3 at)
+        WorldLabel Display(string name, Vec3 at, float size, float width)
         {
             var o = new SceneObject(name, trainHead);
             o.Node.localPosition = at;
             o.Node.localRotation = Quat.Euler(0, 90, 0);
             var l = o.AddComponent<WorldLabel>();
             l.Text = T("Не работает", "未运行");
-            l.fontSize = 0.12f;
+            l.fontSize = size;
             l.color = new Color(1f, 0.55f, 0.1f);
-            l.maxWidth = 1.2f;
+            l.maxWidth = width;
             return l;
         }
-        var cab = Display("informator_display", new Vec3(8.2f, 2.05f, 0.6f));
-        var saloon = Display("s_informator_display", new Vec3(-1.5f, 2.75f, 0f));
+        // The cab's display lies on the chosen model's desk: it moves there with the hand-over.
+        var cab = Display("informator_display", Vec3.zero, TrainFamily.InformatorTextSize, 2 * TrainFamily.InformatorDisplayHalfWidth);
+        var mount = (scene.FindAny("informator_button") ?? panel).AddComponent<CabInformatorDisplay>();
+        mount.display = cab;
+        mount.models.AddRange(models);
+        mount.Place();
+        var saloon = Display("s_informator_display", new Vec3(-1.5f, 2.75f, 0f), 0.12f, 1.2f);
         return new InformatorPanelRefs(panel, status, first, second, settings, cab, saloon);
     }
 }
