@@ -38,6 +38,7 @@ public sealed class Runtime
         Quality = new QualitySettings();
         Host = options.Host ?? new NullHostBridge(Log);
         Web = new WebRequests(this, options.Web ?? new HttpWebTransport());
+        Capture = options.Capture ?? WavSoundCapture.FromEnvironment(() => Clock.timeAsDouble, Log) ?? NoSoundCapture.Instance;
         Screen = new ScreenInfo { width = options.ScreenWidth, height = options.ScreenHeight };
         Host.Attach(this);
     }
@@ -57,6 +58,8 @@ public sealed class Runtime
     public HostBridge Host { get; }
     public WebRequests Web { get; }
     public ScreenInfo Screen { get; }
+    /// <summary>The sound input (microphone); the host may replace it before the first scene starts.</summary>
+    public ISoundCapture Capture { get; set; }
     /// <summary>Measures text in the game's font: the window's font system, or the font files' metrics without a window.</summary>
     public ITextMeasurer? TextMeasurer { get; set; }
 

@@ -10,6 +10,8 @@ public sealed class RuntimeOptions
     public Func<DateTime>? LocalClock { get; init; }
     public HostBridge? Host { get; init; }
     public IWebTransport? Web { get; init; }
+    /// <summary>The sound input; when null, the WAV file the environment names, else none.</summary>
+    public ISoundCapture? Capture { get; init; }
     public bool LogToConsole { get; init; } = true;
     /// <summary>The screen in pixels the UI is laid out for.</summary>
     public int ScreenWidth { get; init; } = 1280;
