@@ -133,6 +133,9 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         runtime.TextMeasurer = ui.TextMeasurer;
         blit = new SpriteBatch(GraphicsDevice);
         audio = AudioMirror.Start(runtime.Log);
+        // The microphone records the announcements unless a WAV file stands in for it.
+        if (runtime.Capture is NoSoundCapture && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(WavSoundCapture.EnvironmentVariable)))
+            runtime.Capture = new MicrophoneCapture(runtime.Log);
         if (script is not null)
         {
             scriptTarget = new WindowScriptTarget(runtime, file => pendingShots.Add(file));

@@ -27,11 +27,21 @@ public sealed class informator_control : Component
     private float timeBegin;
     private int waitingTime;
 
+    // The recording in progress: the input it reads, the samples so far and the announcement it is for.
+    private ISoundCapture? capture;
+    private List<float>? recorded;
+    private int recordingNumber;
+    private readonly short[] readBuffer = new short[ISoundCapture.Rate];
+
+    /// <summary>A value is sound, not silence, when its magnitude is above this.</summary>
+    public const float SilenceLevel = 0.02f;
+
     public const string FirstKey = "haveFirstMsg", SecondKey = "haveSecondMsg";
 
     // What the panel holds, for the run's own wiring and the tests.
     public bool SettingsIsOpen => settingsIsOpen;
     public bool CreatingClip => creatingClip;
+    public bool Recording => capture is not null;
     public float TimeBegin => timeBegin;
     public int WaitingTime => waitingTime;
     public SoundLoadOperation? AudioLoaderFirst => audioLoaderFirst;
@@ -106,13 +116,13 @@ public sealed class informator_control : Component
 
     public void firstBtnClick()
     {
-        if (settingsIsOpen) audioWrite(5);
+        if (settingsIsOpen) { recordingNumber = 1; audioWrite(5); }
         else Play(audioLoaderFirst);
     }
 
     public void secondBtnClick()
     {
-        if (settingsIsOpen) audioWrite(10);
+        if (settingsIsOpen) { recordingNumber = 2; audioWrite(10); }
         else Play(audioLoaderSecond);
     }
 
@@ -126,10 +136,88 @@ public sealed class informator_control : Component
         timeBegin = Time.time;
         waitingTime = writeTime;
         creatingClip = true;
+        BeginRecording();
+    }
+
+    /// <summary>
+    /// Starts capturing for the request just stored; a second request while one runs starts over.
+    /// Without a capture device nothing is recorded and the status line says so.
+    /// </summary>
+    private void BeginRecording()
+    {
+        capture?.Stop();
+        capture = null;
+        recorded = null;
+        if (recordingNumber == 0) return;
+        var input = Runtime.Capture;
+        if (!input.Start())
+        {
+            Runtime.Log.Info("informator: no capture device, nothing recorded");
+            Say(T("Микрофон не найден", "No microphone found"));
+            return;
+        }
+        capture = input;
+        recorded = new List<float>(waitingTime * ISoundCapture.Rate);
+        Say(Countdown());
+    }
+
+    private void Say(string text) { if (mainText is not null) mainText.Text = text; }
+
+    private string Countdown()
+    {
+        int left = Math.Max(1, (int)MathF.Ceiling(waitingTime - (Time.time - timeBegin)));
+        return T($"Запись... {left}", $"Recording... {left}");
+    }
+
+    /// <summary>Takes in what the input captured; once the requested length is in, trims, saves and loads it.</summary>
+    private void Record()
+    {
+        if (capture is null || recorded is null) { creatingClip = false; return; }
+        int wanted = waitingTime * ISoundCapture.Rate, n;
+        while (recorded.Count < wanted && (n = capture.Read(readBuffer.AsSpan(0, Math.Min(readBuffer.Length, wanted - recorded.Count)))) > 0)
+            for (int i = 0; i < n; i++) recorded.Add(readBuffer[i] / 32767f);
+        if (recorded.Count < wanted && Time.time - timeBegin < waitingTime) { Say(Countdown()); return; }
+
+        capture.Stop();
+        capture = null;
+        creatingClip = false;
+        var samples = recorded;
+        recorded = null;
+        var clip = SaveAudio.TrimSilence(samples, SilenceLevel, 1, ISoundCapture.Rate);
+        if (clip is null)
+        {
+            Say(T("Запись пуста", "Nothing was recorded"));
+            return;
+        }
+        string name = recordingNumber == 1 ? "a1" : "a2";
+        try
+        {
+            SaveAudio.Save(name, clip, Runtime);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Error($"informator: the recording {name} could not be saved: {e.Message}");
+            Say(T("Не удалось сохранить запись", "The recording could not be saved"));
+            return;
+        }
+        Runtime.Settings.SetInt(recordingNumber == 1 ? FirstKey : SecondKey, 1);
+        Say(T("Запись сохранена", "Recording saved"));
+        StartRoutine(loadFromFile());
+    }
+
+    protected override void OnDisable()
+    {
+        // A recording cut short by the panel going away keeps nothing.
+        capture?.Stop();
+        capture = null;
+        recorded = null;
+        creatingClip = false;
     }
 
     public override void Update()
     {
+        if (creatingClip) Record();
+        if (capture is not null) return;
         if (settingsIsOpen) return;
         if (generalAudio is not null && generalAudio.IsPlaying)
         {
