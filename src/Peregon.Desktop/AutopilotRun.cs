@@ -32,9 +32,7 @@ internal static class AutopilotRun
         {
             try
             {
-                string? dir = Path.GetDirectoryName(Path.GetFullPath(o.ReportPath));
-                if (dir is not null) Directory.CreateDirectory(dir);
-                File.WriteAllText(o.ReportPath, report.ToJson());
+                StoredFile.WriteAtomic(o.ReportPath, System.Text.Encoding.UTF8.GetBytes(report.ToJson()));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
