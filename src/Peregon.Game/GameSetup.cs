@@ -16,16 +16,22 @@ public static class GameSetup
         // the run and loads the main menu, comes with the front end; until then this one simply
         // opens the launch scene again.
         if (runtime.Scenes.TryNameAt(1) is null)
-            runtime.Scenes.Register(OutScene, 1, scene => scene.Create("unloading").AddComponent<BackToStart>());
+        {
+            // The scene this launch opened first (a --scene choice included).
+            string? first = null;
+            runtime.Scenes.SceneActivated += scene => first ??= scene.Name;
+            runtime.Scenes.Register(OutScene, 1, scene => scene.Create("unloading").AddComponent(new BackToStart(() => first)));
+        }
     }
 
     /// <summary>The unloading scene's name.</summary>
     public const string OutScene = "Out";
 
-    /// <summary>Loads the launch scene after a short moment on the unloading scene.</summary>
-    private sealed class BackToStart : Component
+    /// <summary>Loads the launch's first scene again after a short moment on the unloading scene.</summary>
+    private sealed class BackToStart(Func<string?> launchScene) : Component
     {
-        public override void Start() => Invoke("back", () => Scenes.Load(StartScene(Runtime)), 0.25f);
+        // Back to where the launch began, so a run opened directly goes on to another run.
+        public override void Start() => Invoke("back", () => Scenes.Load(launchScene() ?? StartScene(Runtime)), 0.25f);
     }
 
     /// <summary>The scene a launch opens: the first of the scene list, or the demo while the game has none.</summary>

@@ -232,7 +232,7 @@ public class RunScreenTests
     }
 
     [Fact]
-    public void The_result_windows_button_leaves_through_the_unloading_scene_back_to_the_start()
+    public void The_result_windows_button_leaves_through_the_unloading_scene_back_to_the_scene_the_launch_opened()
     {
         using var rig = RunRig.Boot();
         rig.H.Tap("start_button");
@@ -244,6 +244,10 @@ public class RunScreenTests
         Assert.False(rig.H.Runtime.Scenes.IsLoaded("general"));
         rig.H.Run(0.5f);
         Assert.False(rig.H.Runtime.Scenes.IsLoaded("Out"));
-        Assert.True(rig.H.Runtime.Scenes.IsLoaded(GameSetup.StartScene(rig.H.Runtime)));
+        // This launch opened the run scene, so the player is back in its depot, ready for another run,
+        // not on a scene with no way on.
+        Assert.True(rig.H.Runtime.Scenes.IsLoaded("general"));
+        Assert.NotNull(rig.H.Find("depo"));
+        Assert.NotNull(rig.H.Find("selector_btn"));
     }
 }

@@ -1,0 +1,103 @@
+using Peregon.Engine;
+using Peregon.Game;
+using Peregon.Game.Content.Scenes;
+using Peregon.Game.Content.Ui;
+using Peregon.Game.Core;
+
+namespace Peregon.Testing.Monkey;
+
+/// <summary>
+/// One screen of the game as the rescuer knows it: how to tell it is showing, and what a player taps
+/// on it to get on (towards a run, or back to the menu). Screens of new parts of the game are added to
+/// <see cref="MonkeyScreens.All"/> as they come.
+/// </summary>
+public interface IMonkeyScreen
+{
+    string Name { get; }
+    bool IsShowing(MonkeyWorld w);
+    /// <summary>The widget to tap next; null to wait (a fade, a timer, a loading scene).</summary>
+    Selectable? NextTap(MonkeyWorld w);
+}
+
+/// <summary>Where the rescuer is headed: a state from which the player is plainly on their way.</summary>
+public interface IMonkeyGoal
+{
+    string Name { get; }
+    bool Reached(MonkeyWorld w);
+}
+
+/// <summary>A screen from a name and two functions.</summary>
+public sealed record MonkeyScreen(string Name, Func<MonkeyWorld, bool> Showing, Func<MonkeyWorld, Selectable?> Next) : IMonkeyScreen
+{
+    public bool IsShowing(MonkeyWorld w) => Showing(w);
+    public Selectable? NextTap(MonkeyWorld w) => Next(w);
+}
+
+public sealed record MonkeyGoal(string Name, Func<MonkeyWorld, bool> Test) : IMonkeyGoal
+{
+    public bool Reached(MonkeyWorld w) => Test(w);
+}
+
+/// <summary>The screens and goals the rescuer knows, first match first.</summary>
+public static class MonkeyScreens
+{
+    public static readonly string[] TractionPositions = { "X1", "X2", "X3" };
+    private static readonly Color DoorsOpenColour = new Color32(0, 255, 33, 255);
+
+    /// <summary>The run scene is loaded and its depot handed over to the line.</summary>
+    public static bool InRun(MonkeyWorld w) =>
+        w.Runtime.Scenes.IsLoaded(GeneralScene.Name) && w.Object("depo") is { } depo && !depo.ActiveInHierarchy;
+
+    public static bool InDepot(MonkeyWorld w) =>
+        w.Runtime.Scenes.IsLoaded(GeneralScene.Name) && w.Object("depo") is { ActiveInHierarchy: true };
+
+    /// <summary>The doors lamp of the run screen shows the doors open.</summary>
+    public static bool DoorsOpen(MonkeyWorld w)
+    {
+        var doors = w.Object("doors_button");
+        if (doors is null || doors.Node.childCount < 2) return false;
+        var lamp = doors.Node.GetChild(1).Object.GetComponent<Image>();
+        return lamp is not null && lamp.color.r == DoorsOpenColour.r && lamp.color.g == DoorsOpenColour.g;
+    }
+
+    private static Selectable? IfUsable(MonkeyWorld w, string name) => w.Widget<Selectable>(name) is { } s && w.Usable(s) ? s : null;
+
+    private static Selectable? RunNext(MonkeyWorld w)
+    {
+        if (IfUsable(w, "start_button") is { } start) return start;
+        if (DoorsOpen(w)) return IfUsable(w, "doors_button");
+        if (Array.IndexOf(TractionPositions, train_controller.controllerPosition) < 0) return IfUsable(w, "controller_up");
+        return null;
+    }
+
+    private static Selectable? CarouselNext(MonkeyWorld w)
+    {
+        if (IfUsable(w, DepotScreen.SelectorName) is { } selector) return selector;
+        // A locked model: the arrow towards the neighbour, which never is.
+        return IfUsable(w, DepotScreen.PrevName) ?? IfUsable(w, DepotScreen.NextName);
+    }
+
+    private static Selectable? RouteNext(MonkeyWorld w) =>
+        IfUsable(w, DepotScreen.GoName) ?? IfUsable(w, DepotScreen.LineName(1)) ?? IfUsable(w, DepotScreen.RouteBackName);
+
+    /// <summary>Each screen of the game so far, in the order they are tried.</summary>
+    public static List<IMonkeyScreen> All() => new()
+    {
+        new MonkeyScreen("unloading", w => w.Runtime.Scenes.IsLoaded(GameSetup.OutScene), _ => null),
+        new MonkeyScreen("result", w => InRun(w) && w.Showing("result_window"), w => IfUsable(w, "result_menu_button")),
+        new MonkeyScreen("run", InRun, RunNext),
+        new MonkeyScreen("go fade", w => InDepot(w) && w.Showing("goToLineBg"), _ => null),
+        new MonkeyScreen("cab view", w => InDepot(w) && w.Showing(DepotScreen.CabBackName), w => IfUsable(w, DepotScreen.CabBackName)),
+        new MonkeyScreen("saloon view", w => InDepot(w) && w.Showing(DepotScreen.SaloonBackName), w => IfUsable(w, DepotScreen.SaloonBackName)),
+        new MonkeyScreen("route panel", w => InDepot(w) && w.Showing("route_panel"), RouteNext),
+        new MonkeyScreen("carousel", InDepot, CarouselNext),
+    };
+
+    /// <summary>The states the rescuer may stop in: the player is on a run (or, as the menu comes, back at it).</summary>
+    public static List<IMonkeyGoal> Goals() => new()
+    {
+        new MonkeyGoal("a run under way", w => InRun(w) && !w.Showing("result_window")
+            && Array.IndexOf(TractionPositions, train_controller.controllerPosition) >= 0
+            && w.Runtime.FindComponent<train_controller>() is { expFloat: > 0.2f }),
+    };
+}
