@@ -19,7 +19,9 @@ public sealed class Runtime
         options ??= new RuntimeOptions();
         Paths = options.Paths ?? EnginePaths.ForUser();
         Log = new Log(Path.Combine(Paths.StateFolder, "peregon.log"), options.LogToConsole);
-        Clock = new FrameClock(options.LocalTime);
+        Clock = options.LocalTime is { } start ? new FrameClock(start)
+            : options.LocalClock is { } outside ? new FrameClock(outside)
+            : new FrameClock();
         Random = new EngineRandom(options.Seed);
         Routines = new RoutineRunner(Clock);
         Invocations = new InvocationQueue(Clock);

@@ -44,6 +44,20 @@ public sealed class HostPiecesTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
 
+    [Fact]
+    public void The_windows_time_of_day_is_the_computers_clock_after_long_frames_at_the_fastest_time_scale()
+    {
+        var runtime = Peregon.Desktop.Window.WindowRun.NewRuntime(new LaunchOptions { DataDir = folder, TimeScale = 100 }, new DesktopHost());
+        // Frames as long as the window lets them be, a hundred game frames each: far more game time than real time.
+        for (int frame = 0; frame < 10; frame++)
+            for (int i = 0; i < 100; i++) runtime.Tick(Peregon.Desktop.Window.PeregonWindow.MaxFrameSeconds);
+        Assert.True(runtime.Clock.time > 99, $"{runtime.Clock.time} game seconds");
+        var before = DateTime.Now;
+        var now = runtime.Clock.Now;
+        var after = DateTime.Now;
+        Assert.InRange(now, before, after);
+    }
+
     [Theory]
     [InlineData(1f, 0f)]
     [InlineData(2f, 1f)]

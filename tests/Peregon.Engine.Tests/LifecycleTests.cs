@@ -210,6 +210,64 @@ public class LifecycleTests : IDisposable
         Assert.Equal(set.AddMinutes(1), clock.Now);
     }
 
+    /// <summary>A clock on the wall that a test moves by hand.</summary>
+    private sealed class WallClock
+    {
+        public DateTime Reading = new(2024, 3, 1, 8, 5, 9);
+        public DateTime Read() => Reading;
+    }
+
+    [Theory]
+    // game seconds per frame, frames, wall seconds that pass over them
+    [InlineData(0.1f, 1, 4.0)]        // a load or a window drag: one long frame, capped by the host
+    [InlineData(1 / 60f, 600, 2.5)]   // a game clock run ten times faster than the wall (ten ticks a frame)
+    [InlineData(1 / 60f, 60, 0.0)]    // the wall clock stands still: so does the time of day
+    [InlineData(0f, 3, 90.0)]         // paused game, the wall clock runs on
+    public void A_clock_read_from_outside_shows_the_outside_time_whatever_the_frames_add_up_to(float frameSeconds, int frames, double wallSeconds)
+    {
+        var wall = new WallClock();
+        using var rt = new TestRuntime(localClock: wall.Read);
+        var clock = rt.Runtime.Clock;
+        var start = wall.Reading;
+        Assert.Equal(start, clock.Now);
+
+        for (int i = 0; i < frames; i++)
+        {
+            wall.Reading = start.AddSeconds(wallSeconds * (i + 1) / frames);
+            rt.Tick(1, frameSeconds);
+        }
+        Assert.Equal(start.AddSeconds(wallSeconds), clock.Now);
+        Assert.Equal(frameSeconds * frames, clock.time, 3);
+    }
+
+    [Fact]
+    public void A_clock_read_from_outside_can_be_set_and_then_runs_with_the_outside_clock()
+    {
+        var wall = new WallClock();
+        using var rt = new TestRuntime(localClock: wall.Read);
+        var clock = rt.Runtime.Clock;
+        var set = new DateTime(2030, 1, 1, 23, 59, 58);
+        clock.SetLocalTime(set);
+        Assert.Equal(set, clock.Now);
+
+        rt.Tick(600, 1 / 60f);                       // ten game seconds, no wall time
+        Assert.Equal(set, clock.Now);
+        wall.Reading = wall.Reading.AddSeconds(3);
+        Assert.Equal(new DateTime(2030, 1, 2, 0, 0, 1), clock.Now);
+    }
+
+    [Fact]
+    public void Without_a_set_time_the_clock_is_the_computers_clock()
+    {
+        using var rt = new TestRuntime();
+        var clock = rt.Runtime.Clock;
+        rt.Tick(1, 3600f);                           // an hour of game time in one frame
+        var before = DateTime.Now;
+        var now = clock.Now;
+        var after = DateTime.Now;
+        Assert.InRange(now, before, after);
+    }
+
     // Messages from the host.
 
     public sealed class Receiver : Component

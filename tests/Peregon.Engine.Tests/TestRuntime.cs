@@ -11,7 +11,8 @@ public sealed class TestRuntime : IDisposable
     private readonly List<(string level, string message)> lines = new();
     private int nextPosition;
 
-    public TestRuntime(IWebTransport? web = null, int screenWidth = 1280, int screenHeight = 720, DateTime? localTime = null)
+    public TestRuntime(IWebTransport? web = null, int screenWidth = 1280, int screenHeight = 720, DateTime? localTime = null,
+        Func<DateTime>? localClock = null)
     {
         Root = NewTempFolder();
         Runtime = new Runtime(new RuntimeOptions
@@ -23,6 +24,7 @@ public sealed class TestRuntime : IDisposable
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
             LocalTime = localTime,
+            LocalClock = localClock,
         });
         Runtime.Log.Line += (level, message) => { lock (lines) lines.Add((level, message)); };
     }

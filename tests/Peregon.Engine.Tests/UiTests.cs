@@ -311,6 +311,71 @@ public class UiTests : IDisposable
         Assert.True(t.Runtime.Input.GetKeyDown(Key.Space));
     }
 
+    [Theory]
+    // What lies over the bound button, and whether the key (and a tap) still reaches it.
+    [InlineData("nothing", true)]
+    [InlineData("a full cover on a higher canvas", false)]
+    [InlineData("a full cover later on the same canvas", false)]
+    [InlineData("a clear cover that takes no pointer", true)]
+    [InlineData("a cover whose canvas group lets the pointer through", true)]
+    [InlineData("a small picture off its centre", true)]
+    [InlineData("another button over its centre", false)]
+    public void A_key_acts_only_on_a_button_a_tap_at_its_centre_would_reach(string over, bool reached)
+    {
+        var canvas = NewCanvas();
+        var go = NewButton(canvas, "go");
+        go.shortcuts = new[] { Key.Enter };
+        switch (over)
+        {
+            case "a full cover on a higher canvas":
+                new SceneObject("cover", NewCanvas("Cover", 10).Object).AddComponent<UiRect>().Fill().Object.AddComponent<Image>().color = Color.clear;
+                break;
+            case "a full cover later on the same canvas":
+                new SceneObject("cover", canvas.Object).AddComponent<UiRect>().Fill().Object.AddComponent<Image>();
+                break;
+            case "a clear cover that takes no pointer":
+                var clear = new SceneObject("cover", canvas.Object).AddComponent<UiRect>().Fill().Object.AddComponent<Image>();
+                clear.raycastTarget = false;
+                break;
+            case "a cover whose canvas group lets the pointer through":
+                var group = new SceneObject("cover", NewCanvas("Cover", 10).Object);
+                group.AddComponent<UiRect>().Fill();
+                group.AddComponent<Image>();
+                group.AddComponent<CanvasGroup>().blocksRaycasts = false;
+                break;
+            case "a small picture off its centre":
+                Panel(canvas, "corner", new Vec2(80, 30), new Vec2(30, 30));
+                break;
+            case "another button over its centre":
+                NewButton(canvas, "other", new Vec2(40, 0), new Vec2(120, 120));
+                break;
+        }
+
+        Ui.KeyDown(Key.Enter);
+        Assert.Equal(reached ? new[] { "go" } : Array.Empty<string>(), clicks);
+        clicks.Clear();
+        Tap(go);
+        Assert.Equal(reached, clicks.Contains("go"));
+    }
+
+    [Fact]
+    public void A_key_passes_over_a_covered_bound_button_to_one_within_reach_behind_it()
+    {
+        var free = NewButton(NewCanvas("Back"), "free", new Vec2(-500, 0));
+        free.shortcuts = new[] { Key.Escape };
+        var covered = NewButton(NewCanvas("Middle", 5), "covered", new Vec2(500, 0));
+        covered.shortcuts = new[] { Key.Escape };
+        // A panel over the right half only.
+        var panel = Panel(NewCanvas("Front", 10), "panel", new Vec2(480, 0), new Vec2(960, 1080));
+
+        Ui.KeyDown(Key.Escape);
+        Assert.Equal(new[] { "free" }, clicks);
+        // With the panel gone, the front-most bound button takes the key again.
+        panel.SetActive(false);
+        Ui.KeyDown(Key.Escape);
+        Assert.Equal(new[] { "free", "covered" }, clicks);
+    }
+
     [Fact]
     public void Toggle_flips_on_each_tap_and_tells_its_listeners()
     {

@@ -135,8 +135,8 @@ public class CarouselTests
         using var rig = DepotRig.Boot();
         rig.Browse(5);
         rig.H.Tap("LockGvBtn");
-        // Two video requests in one tap (the unlock-now buttons and the carousel share it) open one stand-in.
-        rig.H.Host.Answer("AndroidObj", VideoPlaceholder.Operation);
+        // One tap, one video request, which the host answers by opening the stand-in.
+        Assert.Equal(1, rig.HostCalls("GameVideo"));
         rig.H.Host.Answer("AndroidObj", VideoPlaceholder.Operation);
         rig.H.Step();
         var stand = AdManager.instance.GetComponent<VideoPlaceholder>()!;

@@ -145,4 +145,29 @@ public class ClockTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(shown, f.Text.Text);
     }
+
+    [Fact]
+    public void In_the_run_the_station_clock_shows_the_set_time_of_day_and_follows_a_new_setting()
+    {
+        using var h = DepotToRun.Boot(localTime: Morning);
+        var clock = h.Get<time>();
+        var text = clock.GetComponent<WorldLabel>()!;
+        h.Run(1.5f);
+        // The last tick came at whole second timeCapture of the launch, which began at 08:05:09.
+        string shown = Morning.AddSeconds(clock.timeCapture).ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.StartsWith(shown + " ", text.Text);
+        Assert.Equal(shown, clock.currentTime);
+
+        // Set half a second after a tick, the new time shows from the next tick on, second by second.
+        string before = text.Text;
+        h.RunUntil(() => text.Text != before, 2, "a tick");
+        h.Run(0.5f);
+        h.Runtime.Clock.SetLocalTime(new DateTime(2026, 6, 1, 21, 30, 0, DateTimeKind.Local));
+        before = text.Text;
+        h.RunUntil(() => text.Text != before, 2, "a tick");
+        Assert.StartsWith("21:30:00 ", text.Text);
+        h.Run(60f);
+        Assert.StartsWith("21:31:00 ", text.Text);
+        Assert.Equal("21:31:00", clock.currentTime);
+    }
 }

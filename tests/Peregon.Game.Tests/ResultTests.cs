@@ -159,8 +159,31 @@ public class ResultTests
     }
 
     [Theory]
-    [InlineData(2)]
-    [InlineData(4)]
+    [InlineData(1, 1000, "", "100%", "5", "Очень хорошо.", "Цветочная Линия")]
+    [InlineData(2, 900, "", "100%", "5", "Очень хорошо.", "Западная Линия")]
+    [InlineData(2, 810, "eng", "90%", "5", "非常棒!", "橙色2号线")]
+    [InlineData(2, 800, "", "89%", "4", "Хорошо.", "Западная Линия")]
+    [InlineData(3, 700, "", "100%", "5", "Очень хорошо.", "Вишневая Линия")]
+    [InlineData(3, 630, "eng", "90%", "5", "非常棒!", "绿色三号线")]
+    [InlineData(3, 600, "", "86%", "4", "Хорошо.", "Вишневая Линия")]
+    [InlineData(3, 350, "", "50%", "3", "Приемлемо. Но не достаточно. Маршрут нужно пройти на оценку 4 или 5.", "Вишневая Линия")]
+    [InlineData(4, 1000, "", "100%", "5", "Хорошо.", "Центральная Линия")]
+    [InlineData(4, 1000, "eng", "100%", "5", "非常棒!", "中央线")]
+    [InlineData(4, 890, "", "89%", "4", "Хорошо.", "Центральная Линия")]
+    public void Each_line_is_graded_against_its_own_station_count(int line, int score, string language, string percent, string grade, string verdict, string name)
+    {
+        var rig = End(lineIndex: line, language: language);
+        rig.Supervision.currentScore = score;
+        RunOut(rig);
+        Assert.Equal(percent, rig.Percent.Text);
+        Assert.Equal(grade, rig.Grade.Text);
+        Assert.Equal(verdict, rig.Verdict.Text);
+        Assert.Equal(name, rig.LineName.Text);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
     public void A_line_without_a_station_count_shows_the_totals_but_no_percentage_or_grade(int line)
     {
         var rig = End(lineIndex: line);

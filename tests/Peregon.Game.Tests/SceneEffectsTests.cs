@@ -107,6 +107,30 @@ public class SceneEffectsTests
         Assert.Equal(3, mirror.c_map.RenderRequests);
     }
 
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    public void In_the_run_the_station_mirror_asks_for_its_cube_map_every_frame_only_while_glassActive_is_1(int? glassActive, bool on)
+    {
+        using var h = DepotToRun.Boot(beforeLoad: rt => { if (glassActive is int g) rt.Settings.SetInt("glassActive", g); });
+        var mirror = h.Get<zerkalo>();
+        var map = mirror.c_map!;
+        // Its camera draws into the mirror's map, never onto the screen.
+        Assert.Same(map, mirror.main_camera!.cubeTarget);
+        if (!on) Assert.Equal(0, map.RenderRequests);      // not once since the scene was built
+        int before = map.RenderRequests;
+        h.Step(30);
+        Assert.Equal(on ? 30 : 0, map.RenderRequests - before);
+
+        // Switched the other way mid-run, it follows from the next frame.
+        h.Settings.SetInt("glassActive", on ? 0 : 1);
+        before = map.RenderRequests;
+        h.Step(10);
+        Assert.Equal(on ? 0 : 10, map.RenderRequests - before);
+    }
+
     // ---- The curve follower -----------------------------------------------------------------------
 
     /// <summary>A follower and a curve from (10, 0, 0) to (40, 0, −30): 60 units by |Δx| + |Δz|, 1.5° a step.</summary>

@@ -317,30 +317,77 @@ public class WayBuilderTests
         Assert.Equal("蓝色1号线. 下一站: Вишневая", f.BarLabel.Text);
     }
 
-    [Theory]
-    [InlineData(2, null, "Западная линия. Следующая станция: ")]
-    [InlineData(3, null, "Вишневая линия. Следующая станция: ")]
-    [InlineData(4, null, "Центральная линия. Следующая станция: ")]
-    [InlineData(2, "eng", "橙色2号线. 下一站: ")]
-    [InlineData(3, "eng", "绿色三号线. 下一站: ")]
-    [InlineData(4, "eng", "中央线. 下一站: ")]
-    public void Lines_two_to_four_place_nothing_and_show_their_prefix_with_an_empty_name(int line, string? language, string prefix)
+    /// <summary>Lines 2 to 4: the tunnel after each station up to the terminus, and the names in Russian and in Chinese.</summary>
+    private static readonly object[][] OtherLines =
     {
-        var f = LineFixture.Boot(lineIndex: line, language: language);
+        new object[] { 2, "tunnelTurn tunnelStr tunnelStr tunnelTurn tunnelStr tunnelStr tunnelTurn tunnelStr",
+            "Вокзальная|Заводская|Кирпичная|Мостовая|Рабочая|Котельная|Угольная|Турбинная|Электроцентраль (конечная)",
+            "火车站|工厂街|砖厂|大桥街|工人街|锅炉房|煤炭街|涡轮街|发电厂 (终点站)",
+            "Западная линия. Следующая станция: ", "橙色2号线. 下一站: " },
+        new object[] { 3, "tunnelStr tunnelStr tunnelTurn tunnelTurn tunnelStr tunnelStr",
+            "Садовая|Ботаническая|Луговая|Озёрная|Сосновая|Полевая|Аэропорт (конечная)",
+            "花园街|植物园|草地街|湖滨街|松树街|田野街|机场 (终点站)",
+            "Вишневая линия. Следующая станция: ", "绿色三号线. 下一站: " },
+        new object[] { 4, "tunnelTurn tunnelTurn tunnelStr tunnelTurn tunnelStr tunnelTurn tunnelTurn tunnelStr tunnelTurn",
+            "Театральная|Университетская|Библиотечная|Дворцовая|Музейная|Соборная|Торговая|Ратушная|Фонтанная|Центральный Парк (конечная)",
+            "剧院广场|大学城|图书馆|宫殿广场|博物馆|大教堂|商业街|市政厅|喷泉广场|中央公园 (终点站)",
+            "Центральная линия. Следующая станция: ", "中央线. 下一站: " },
+    };
+
+    public static IEnumerable<object[]> OtherLineBuilds() => OtherLines.Select(l => new[] { l[0], l[1] });
+    public static IEnumerable<object[]> OtherLineNames() => OtherLines.Select(l => new[] { l[0], l[2], l[3], l[4], l[5] });
+
+    [Theory]
+    [MemberData(nameof(OtherLineBuilds))]
+    public void Lines_two_to_four_are_built_by_their_own_tables_up_to_the_turnaround_after_their_terminus(int line, string kinds)
+    {
+        var tunnels = kinds.Split(' ');
+        var f = LineFixture.Boot(lineIndex: line);
         using var h = f.H;
         h.Step();
-        Vec3 straight = f.Straight.position, turn = f.Turn.position, station = f.Station.position;
+        for (int i = 0; i < tunnels.Length; i++)
+        {
+            float zBefore = f.Station.position.z;
+            f.Pass(f.StationMarker);
+            Assert.Equal(tunnels[i], f.Builder.lastTunnel);
+            Assert.Equal(i + 1, f.Builder.currentStationIndex);
+            Assert.False(f.Result.Enabled);
+            PassLastTunnel(f);
+            // A turning tunnel takes the next station 524.89 towards lower z, a straight one keeps its z.
+            Approx.Equal(tunnels[i] == "tunnelTurn" ? zBefore - 524.89f : zBefore, f.Station.position.z, 1e-2f);
+        }
+        Vec3 s = f.Station.position;
         f.Pass(f.StationMarker);
-        h.Step(3);
-        Assert.Equal(straight, f.Straight.position);
-        Assert.Equal(turn, f.Turn.position);
-        Assert.Equal(station, f.Station.position);
-        Assert.Equal("", f.Builder.lastTunnel);
-        Assert.Equal(0, f.Builder.currentStationIndex);
+        Assert.Equal(new Vec3(s.x + 294.88f, s.y - 2.08f, s.z - 0.25f), f.Oborot.position);
+        Assert.True(f.Result.Enabled);
+        Assert.False(f.Lights.canOborotAffect);
+        Assert.Equal(tunnels.Length, f.Builder.currentStationIndex);
+    }
 
-        f.Builder.changeInformator();
-        Assert.Equal(prefix, f.BarLabel.Text);
-        Assert.Equal("", f.Board.Text);
+    [Theory]
+    [MemberData(nameof(OtherLineNames))]
+    public void Lines_two_to_four_show_their_prefix_and_each_station_name_then_the_control_point_after_the_terminus(
+        int line, string ru, string zh, string prefixRu, string prefixZh)
+    {
+        foreach (var (language, names, prefix, after) in new[] { ((string?)null, ru, prefixRu, "Контрольная точка"), ("eng", zh, prefixZh, "控制点") })
+        {
+            var stations = names.Split('|');
+            var f = LineFixture.Boot(lineIndex: line, language: language);
+            using var h = f.H;
+            h.Step();
+            // Every entry from the terminus on to the end of the table reads the same after-terminus text.
+            for (int i = 0; i < 11; i++)
+            {
+                f.Builder.specialStationIndex = i;
+                f.Builder.changeInformator();
+                string name = i < stations.Length ? stations[i] : after;
+                Assert.Equal(prefix + name, f.BarLabel.Text);
+                Assert.Equal(name, f.Board.Text);
+                Assert.Equal(prefix + name, BarLastText(f.Bar));
+            }
+        }
+        // The terminus is the one the 81-760's destination labels show.
+        Assert.Equal(Peregon.Game.Core.LineTables.Terminal(line, false) + " (конечная)", ru.Split('|')[^1]);
     }
 
     [Theory]

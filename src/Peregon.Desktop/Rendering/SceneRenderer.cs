@@ -67,10 +67,11 @@ public struct SceneRenderStats
 /// </para>
 /// <para>
 /// Mirrors: a camera with a cube target renders the six faces around its position into a cube map sized
-/// by the quality level. It re-renders when its target's <see cref="CubeTarget.RenderRequests"/> changes,
-/// when the size changes, on first use, and otherwise every <see cref="MirrorRefreshFrames"/> frames so
-/// moving things show up without anyone asking. A mirror material reflects the enabled cube camera nearest
-/// to its object; while that cube map is being rendered, mirrors that use it draw as plain lit surfaces.
+/// by the quality level, and only in a frame in which someone asked for it (its target's
+/// <see cref="CubeTarget.RenderRequests"/> changed since the last render): a cube camera nobody asks
+/// costs nothing. A mirror material reflects the enabled cube camera nearest to its object while that
+/// camera's map is kept up to date (rendered this frame); otherwise, and while that map is being
+/// rendered, it draws as a plain lit surface, so a mirror switched off shows no frozen picture.
 /// </para>
 /// <para>
 /// Materials: Lit (per-pixel lighting, ambient, emission, fog), Unlit (texture × colour + emission),
@@ -88,8 +89,6 @@ public struct SceneRenderStats
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    /// <summary>A mirror's cube map is re-rendered at least this often, in frames.</summary>
-    public const int MirrorRefreshFrames = 60;
     private const int SweepEveryFrames = 300;
     private const int MaxLights = 3;
 
@@ -158,7 +157,7 @@ public sealed class SceneRenderer : IDisposable
     {
         public RenderTargetCube? Target;
         public int Size;
-        public int RenderedRequests = int.MinValue;
+        public int RenderedRequests;
         public int RenderedFrame = int.MinValue / 2;
         public int SeenFrame;
         public Vector3 Position;
@@ -197,6 +196,11 @@ public sealed class SceneRenderer : IDisposable
     public QualityProfile Profile => profile;
 
     public SceneRenderStats LastFrame { get; private set; }
+
+    /// <summary>Frames drawn since the renderer was made.</summary>
+    public long FramesDrawn => frame;
+    /// <summary>Cube map faces rendered for mirrors since the renderer was made.</summary>
+    public long CubeFacesRenderedTotal { get; private set; }
 
     /// <summary>Meshes with GPU buffers held.</summary>
     public int CachedMeshes => meshes.Count;
@@ -251,6 +255,7 @@ public sealed class SceneRenderer : IDisposable
         device.DepthStencilState = DepthStencilState.Default;
         device.RasterizerState = RasterizerState.CullCounterClockwise;
         LastFrame = stats;
+        CubeFacesRenderedTotal += stats.CubeFacesRendered;
     }
 
     private static XnaColor ToXna(EngineColor c) => new(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f));
@@ -378,9 +383,8 @@ public sealed class SceneRenderer : IDisposable
             }
             state.SeenFrame = frame;
             state.Position = EngineSpace.ToXna(cam.Node.position);
-            bool due = state.Target is null || state.Size != size || state.RenderedRequests != target.RenderRequests
-                || frame - state.RenderedFrame >= MirrorRefreshFrames;
-            if (!due) continue;
+            // Asked for since the last render; a new size waits for the next request too.
+            if (state.RenderedRequests == target.RenderRequests) continue;
             if (state.Target is null || state.Size != size)
             {
                 state.Dispose();
@@ -410,7 +414,7 @@ public sealed class SceneRenderer : IDisposable
         device.Viewport = savedViewport;
     }
 
-    /// <summary>The nearest cube map rendered this frame, for a mirror object.</summary>
+    /// <summary>The nearest enabled cube camera's map this frame, for a mirror object; null when there is none.</summary>
     private CubeState? MirrorFor(ref DrawItem item)
     {
         if (item.MirrorFrame == frame) return item.Mirror;
@@ -419,7 +423,7 @@ public sealed class SceneRenderer : IDisposable
         float bestD = float.MaxValue;
         foreach (var state in cubes.Values)
         {
-            if (state.SeenFrame != frame || state.Target is null) continue;
+            if (state.SeenFrame != frame) continue;
             float d = Vector3.DistanceSquared(state.Position, item.Center);
             if (d < bestD) { bestD = d; best = state; }
         }
@@ -520,7 +524,8 @@ public sealed class SceneRenderer : IDisposable
                 loggedMirrorWithoutCube = true;
                 log.Error($"renderer: mirror material \"{m.Name}\" has no enabled cube camera to reflect; drawn as lit");
             }
-            if (env is null || env == renderingInto) kind = Kind.Lit;
+            // A map nobody keeps up to date, or the one being drawn into, is not reflected.
+            if (env is null || env.Target is null || env.RenderedFrame != frame || env == renderingInto) kind = Kind.Lit;
         }
 
         switch (kind)

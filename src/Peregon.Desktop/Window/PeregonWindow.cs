@@ -118,6 +118,8 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        // The renderer's totals for the whole launch, for diagnostics (the window tests read this line).
+        if (scene is not null) runtime.Log.Info($"renderer: {scene.FramesDrawn} frames drawn, {scene.CubeFacesRenderedTotal} cube map faces rendered");
         sceneTarget?.Dispose();
         blit?.Dispose();
         ui?.Dispose();

@@ -7,6 +7,21 @@ namespace Peregon.Desktop.Window;
 /// <summary>Starts the game in a window: font, runtime, scene, then the window itself.</summary>
 internal static class WindowRun
 {
+    /// <summary>
+    /// The window's runtime: the chosen folders and seed, and the computer's clock for the time of day
+    /// (however long a frame takes or however fast the game runs, the clock in the scene shows the real time).
+    /// </summary>
+    public static Runtime NewRuntime(LaunchOptions options, DesktopHost host) => new(new RuntimeOptions
+    {
+        Paths = options.DataDir is null ? EnginePaths.ForUser() : EnginePaths.Under(options.DataDir),
+        Seed = options.Seed ?? Environment.TickCount,
+        Host = host,
+        ScreenWidth = options.Width,
+        ScreenHeight = options.Height,
+        LogToConsole = true,
+        LocalClock = static () => DateTime.Now,
+    });
+
     public static int Run(LaunchOptions options, ScriptRunner? script)
     {
         var files = FontSet.Locate(FontSet.DefaultFolder, out var fontError);
@@ -22,15 +37,7 @@ internal static class WindowRun
         using (fonts)
         {
             var host = new DesktopHost();
-            var runtime = new Runtime(new RuntimeOptions
-            {
-                Paths = options.DataDir is null ? EnginePaths.ForUser() : EnginePaths.Under(options.DataDir),
-                Seed = options.Seed ?? Environment.TickCount,
-                Host = host,
-                ScreenWidth = options.Width,
-                ScreenHeight = options.Height,
-                LogToConsole = true,
-            });
+            var runtime = NewRuntime(options, host);
             GameSetup.Register(runtime);
             string scene = options.Scene ?? GameSetup.StartScene(runtime);
             if (!runtime.Scenes.IsRegistered(scene))

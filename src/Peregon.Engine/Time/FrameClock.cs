@@ -3,17 +3,36 @@ namespace Peregon.Engine;
 /// <summary>
 /// The one clock of a launch: frame seconds, time since launch, time since the last scene load and
 /// the local date and time. The host advances it once per frame; the harness can drive and set it.
+/// <para>
+/// The local date and time comes from one of two places. Read from outside (the computer's clock in
+/// the window), it is the outside clock as it reads now: a long frame, the cap on frame seconds or a
+/// faster game clock never moves it away. Started at a given moment (the harness), it runs on with
+/// the game seconds, so a test controls it frame by frame. Either way <see cref="SetLocalTime"/> sets
+/// what it reads now, and it runs on from there.
+/// </para>
 /// </summary>
 public sealed class FrameClock
 {
+    private readonly Func<DateTime>? outside;
+    private TimeSpan outsideOffset;
     private DateTime localBase;
+    private double localBaseAt;
     private double launchSeconds;
     private double levelLoadAt;
-    private double localBaseAt;
 
-    public FrameClock(DateTime? localNow = null)
+    /// <summary>The local date and time read from the computer's clock.</summary>
+    public FrameClock() : this(static () => DateTime.Now) { }
+
+    /// <summary>The local date and time read from <paramref name="localClock"/> each time it is asked for.</summary>
+    public FrameClock(Func<DateTime> localClock)
     {
-        localBase = localNow ?? DateTime.Now;
+        outside = localClock ?? throw new ArgumentNullException(nameof(localClock));
+    }
+
+    /// <summary>The local date and time starting at <paramref name="localStart"/> and running with the game seconds.</summary>
+    public FrameClock(DateTime localStart)
+    {
+        localBase = localStart;
     }
 
     /// <summary>Seconds the current frame stands for.</summary>
@@ -24,8 +43,9 @@ public sealed class FrameClock
     /// <summary>Seconds since the last scene was loaded.</summary>
     public float timeSinceLevelLoad => (float)(launchSeconds - levelLoadAt);
     public long frameCount { get; private set; }
-    /// <summary>The local date and time: the set base plus the game seconds since it was set.</summary>
-    public DateTime Now => localBase.AddSeconds(launchSeconds - localBaseAt);
+
+    /// <summary>The local date and time now.</summary>
+    public DateTime Now => outside is not null ? outside() + outsideOffset : localBase.AddSeconds(launchSeconds - localBaseAt);
 
     public void Advance(float seconds)
     {
@@ -35,9 +55,14 @@ public sealed class FrameClock
         frameCount++;
     }
 
-    /// <summary>Sets the local date and time as it reads now; it then runs on with the game clock.</summary>
+    /// <summary>Sets the local date and time as it reads now; it then runs on as before, from there.</summary>
     public void SetLocalTime(DateTime now)
     {
+        if (outside is not null)
+        {
+            outsideOffset = now - outside();
+            return;
+        }
         localBase = now;
         localBaseAt = launchSeconds;
     }

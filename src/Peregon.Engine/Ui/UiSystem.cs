@@ -14,6 +14,7 @@ public sealed class UiSystem
     private Selectable? pressedSelectable;
     private PointerReceiver? pressedReceiver;
     private Selectable? hovered;
+    private readonly List<Selectable> candidates = new(8);
 
     internal UiSystem(Runtime runtime) { this.runtime = runtime; }
 
@@ -53,9 +54,10 @@ public sealed class UiSystem
     }
 
     /// <summary>The front-most graphic that takes the pointer at a screen point (pixels, y down).</summary>
-    public Graphic? HitTest(Vec2 screen)
+    public Graphic? HitTest(Vec2 screen) => HitTest(BuildDrawOrder(), screen);
+
+    private static Graphic? HitTest(List<Graphic> order, Vec2 screen)
     {
-        var order = BuildDrawOrder();
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var g = order[i];
@@ -140,21 +142,37 @@ public sealed class UiSystem
         if (hit is not null && FindUp<Selectable>(hit.Object) == selectable) selectable.OnClick();
     }
 
-    /// <summary>A key press: the front-most active, interactable widget bound to the key acts as if tapped.</summary>
+    /// <summary>
+    /// A key press: the front-most active widget bound to the key that a tap at its centre would
+    /// reach acts as if tapped (when it is interactable). A widget under a cover, or one whose centre
+    /// another widget hides, is out of the key's reach as it is out of a finger's.
+    /// </summary>
     public void KeyDown(Key key)
     {
         runtime.Input.PressKey(key);
         var order = BuildDrawOrder();
-        Selectable? target = null;
-        for (int i = order.Count - 1; i >= 0 && target is null; i--)
+        candidates.Clear();
+        for (int i = order.Count - 1; i >= 0; i--)
         {
             var s = FindUp<Selectable>(order[i].Object);
-            if (s is null || !s.IsActiveAndEnabled) continue;
+            if (s is null || !s.IsActiveAndEnabled || candidates.Contains(s)) continue;
             foreach (var k in s.shortcuts)
-                if (k == key) { target = s; break; }
+                if (k == key) { candidates.Add(s); break; }
         }
+        Selectable? target = null;
+        foreach (var s in candidates)
+            if (TapReaches(order, s)) { target = s; break; }
         if (target is not null && target.IsInteractable) target.OnKey();
         KeyPressed?.Invoke(key);
+    }
+
+    /// <summary>A tap at the middle of the widget's rectangle would go to the widget itself.</summary>
+    private static bool TapReaches(List<Graphic> order, Selectable s)
+    {
+        var rect = s.Object.GetComponent<UiRect>();
+        if (rect is null) return false;
+        var hit = HitTest(order, rect.ScreenRect.center);
+        return hit is not null && FindUp<Selectable>(hit.Object) == s;
     }
 
     public void KeyUp(Key key) => runtime.Input.ReleaseKey(key);

@@ -15,48 +15,11 @@ namespace Peregon.Game.Core;
 /// </summary>
 public class way_builder : Component
 {
-    private const string KindStraight = "tunnelStr";
-    private const string KindTurn = "tunnelTurn";
-    private const string KindTurnaround = "oborot";
+    private const string KindStraight = LineTables.Straight;
+    private const string KindTurn = LineTables.Turn;
+    private const string KindTurnaround = LineTables.Turnaround;
 
-    /// <summary>What follows stations 0 to 9 of line 1; entry 10 stays empty.</summary>
-    private static readonly string[] FirstLineKinds =
-    {
-        KindStraight, KindStraight, KindTurn, KindStraight, KindStraight,
-        KindStraight, KindStraight, KindTurn, KindStraight, KindTurnaround,
-    };
-
-    /// <summary>Line 1's stations; entry 10 is what the next-station displays show after the terminus.</summary>
-    private static readonly string[] FirstLineNamesRu =
-    {
-        "Северная", "Вишневая", "Музыкальная", "Лесная", "Индустриальная", "Морская",
-        "Абрикосовая", "Солнечная", "Апельсиновая", "Западная (конечная)", "Контрольная точка",
-    };
-
-    private static readonly string[] FirstLineNamesZh =
-    {
-        "诺斯韦", "花朵街", "音乐城", "森林公园", "工业街", "莫尔斯卡亚酒店",
-        "杏仁街", "阳光街", "橙色广场", "西街 (终点站)", "控制点",
-    };
-
-    /// <summary>The next-station prefix of lines 1 to 4; the station name follows it directly.</summary>
-    private static readonly string[] PrefixRu =
-    {
-        "Цветочная линия. Следующая станция: ",
-        "Западная линия. Следующая станция: ",
-        "Вишневая линия. Следующая станция: ",
-        "Центральная линия. Следующая станция: ",
-    };
-
-    private static readonly string[] PrefixZh =
-    {
-        "蓝色1号线. 下一站: ",
-        "橙色2号线. 下一站: ",
-        "绿色三号线. 下一站: ",
-        "中央线. 下一站: ",
-    };
-
-    private const int TableLength = 11;
+    private const int TableLength = LineTables.Length;
     private const int PlatformSlot = 25;
     private const int WallSlot = 26;
     private const int SecondWallSlot = 6;
@@ -143,10 +106,16 @@ public class way_builder : Component
     public override void Start()
     {
         bool chinese = Lang.IsChinese(Settings);
-        for (int i = 0; i < TableLength; i++)
-            firstLineNames[i] = chinese ? FirstLineNamesZh[i] : FirstLineNamesRu[i];
-        for (int i = 0; i < FirstLineKinds.Length; i++)
-            firstLineBuild[i] = FirstLineKinds[i];
+        for (int line = 1; line <= 4; line++)
+        {
+            var build = BuildTable(line)!;
+            var names = NameTable(line)!;
+            for (int i = 0; i < TableLength; i++)
+            {
+                build[i] = LineTables.Build(line, i);
+                names[i] = LineTables.Name(line, i, chinese);
+            }
+        }
 
         tunnelStrRend = tunnelStreight?.Object.GetComponent<MeshView>();
         tunnelTurnRend = tunnelWithTurn?.Object.GetComponent<MeshView>();
@@ -176,7 +145,7 @@ public class way_builder : Component
 
         if (startPositionStation is not null && x >= startPositionStation.position.x)
         {
-            var build = BuildTable();
+            var build = BuildTable(ctrl_angar?.lineIndex ?? 0);
             if (build is not null && currentStationIndex >= 0 && currentStationIndex < build.Count)
                 calculateNewPositionTunnel(build[currentStationIndex]);
         }
@@ -314,14 +283,14 @@ public class way_builder : Component
         if (names is not null && InTable(specialStationIndex))
         {
             string name = names[specialStationIndex];
-            string prefix = chinese ? PrefixZh[line - 1] : PrefixRu[line - 1];
+            string prefix = LineTables.Prefix(line, chinese);
             if (inf_text?.textForm is not null) inf_text.textForm.Text = prefix + name;
             if (stationNameText is not null) stationNameText.Text = name;
         }
         inf_text?.updateLastText();
     }
 
-    private List<string>? BuildTable() => (ctrl_angar?.lineIndex ?? 0) switch
+    private List<string>? BuildTable(int line) => line switch
     {
         1 => firstLineBuild,
         2 => secondLineBuild,

@@ -134,6 +134,8 @@ public class Control_angar : Component
         if (canHidePanelRoute)
         {
             var element = Element(7);
+            // Closed before its fade-in had a frame: the backdrop is still the panel's own.
+            panel ??= element?.Object.GetComponent<Image>();
             SetActive(element, 0, false);
             SetActive(element, 1, false);
             if (clickSoundSource is not null && clickSoundSource.Volume < 0.617f)
@@ -182,6 +184,8 @@ public class Control_angar : Component
     public void selectorClick()
     {
         Click();
+        // The panel's two fades never run together: opening takes over from a fade-out where it is.
+        canHidePanelRoute = false;
         canChangePanelColor = true;
         if (raitingImg is not null) raitingImg.Enabled = false;
         nxtBtn?.SetActive(false);
@@ -199,6 +203,8 @@ public class Control_angar : Component
     public void backToTrainSelect()
     {
         Click();
+        // Closing takes over from a fade-in where it is.
+        canChangePanelColor = false;
         canHidePanelRoute = true;
         if (raitingImg is not null) raitingImg.Enabled = true;
         ShowArrows();
@@ -233,8 +239,15 @@ public class Control_angar : Component
         }
     }
 
-    /// <summary>The go button: starts the fade to black that ends in the hand-over.</summary>
-    public void showLineBgInit() => canStartShowLineBg = true;
+    /// <summary>
+    /// The go button: starts the fade to black that ends in the hand-over. The cover is up from this
+    /// tap on, so nothing of the depot under it takes a tap or a key any more.
+    /// </summary>
+    public void showLineBgInit()
+    {
+        canStartShowLineBg = true;
+        goToLineBgObj?.SetActive(true);
+    }
 
     // ------------------------------------------------------------------ hand-over
 
@@ -253,6 +266,9 @@ public class Control_angar : Component
         else if (model == "81-717.6") PlaceTrain(depo, headSlot, trailSlot, head, 180, -0.21f, -20.39f, 10, new Vec3(-0.3f, 0, 0), null, 7.773f, cabCam8p6);
         else if (model == "81-707") PlaceTrain(depo, headSlot, trailSlot, head, 180, -0.21f, -20.39f, 8, new Vec3(0.61f, 0, 0), Quat.Euler(0, 0, 0), 7.773f, cabCam707);
 
+        // The route panel is gone with the depot: no fade of it shows it again.
+        canChangePanelColor = false;
+        canHidePanelRoute = false;
         informatorBtn?.SetActive(true);
         if (trainControlScript is not null) trainControlScript.Enabled = true;
         if (directLight is not null) directLight.Enabled = false;

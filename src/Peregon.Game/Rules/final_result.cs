@@ -114,10 +114,11 @@ public class final_result : Component
         string scoreShown = resultScoreMain?.Text ?? "";
         if (resultScore is not null) resultScore.Text = Pick("Итоговый счет: ", "最终得分: ") + scoreShown;
         int line = ctrl_angar?.lineIndex ?? 0;
-        if (line == 1)
+        // Each line is graded against its own stations: 100 points a station is 100 %.
+        if (LineTables.Has(line))
         {
-            if (lineName is not null) lineName.Text = Pick("Цветочная Линия", "蓝色1号线");
-            stationsCount = 10;
+            if (lineName is not null) lineName.Text = Pick(LineTables.ResultName(line, false), LineTables.ResultName(line, true));
+            stationsCount = LineTables.StationCount(line);
         }
 
         // The score label holds the score already rounded to a whole number; anything else counts as 0.

@@ -41,7 +41,11 @@ public sealed class DriveMonitor
         lastPositions = new Vec3[pieces.Length];
         for (int i = 0; i < pieces.Length; i++) lastPositions[i] = pieces[i].node.position;
         stopMarker = FindAnywhere("stopMarker")?.Node;
+        nameBoard = FindAnywhere("stationNameText")?.GetComponent<WorldLabel>();
     }
+
+    private readonly WorldLabel? nameBoard;
+    private string boardText = "";
 
     private SceneObject? FindAnywhere(string name) => runtime.FindIncludingInactive(name);
 
@@ -49,6 +53,8 @@ public sealed class DriveMonitor
     public Vec3 WorstPlace { get; private set; }
     public int StationsPassed { get; private set; }
     public List<Placement> Placements { get; } = new();
+    /// <summary>What the station's name board read at each station the front passed, as the train ran in.</summary>
+    public List<string> StationNames { get; } = new();
 
     /// <summary>The x range the train's cars cover now.</summary>
     public (float min, float max) TrainSpan()
@@ -98,8 +104,15 @@ public sealed class DriveMonitor
         if (stopMarker is not null)
         {
             bool before = f.x < stopMarker.position.x;
-            if (beforeStop && !before) StationsPassed++;
+            if (beforeStop && !before)
+            {
+                StationsPassed++;
+                StationNames.Add(boardText);
+            }
             beforeStop = before;
+            // The board moves on to the next station as the front passes the stop marker, so the
+            // name of this one is the one it read in the frames before.
+            if (before && nameBoard is not null) boardText = nameBoard.Text;
         }
     }
 }

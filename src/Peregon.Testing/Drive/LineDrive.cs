@@ -22,6 +22,8 @@ public sealed class DriveReport
     public double maxTrackDeviation { get; set; }
     public double[] worstPlace { get; set; } = Array.Empty<double>();
     public List<string> placements { get; set; } = new();
+    /// <summary>The name board's text at each station passed.</summary>
+    public List<string> stationNames { get; set; } = new();
     public bool pieceMovedUnderTrain { get; set; }
     /// <summary>How the run was driven: "cab" (taps on the run screen) or "controller" (positions written directly).</summary>
     public string driver { get; set; } = "";
@@ -259,6 +261,7 @@ public sealed class LineDrive
             worstPlace = new double[] { Math.Round(m.WorstPlace.x, 2), Math.Round(m.WorstPlace.z, 2) },
             placements = m.Placements.Select(p => $"{p.Piece} x={p.X:0.##} z={p.Z:0.##} frame={p.Frame}{(p.TrainOnIt ? " UNDER TRAIN" : "")}").ToList(),
             pieceMovedUnderTrain = m.Placements.Any(p => p.TrainOnIt),
+            stationNames = m.StationNames.ToList(),
             driver = DriveStyle == Style.Cab ? "cab" : "controller",
             score = supervision is null ? 0 : Math.Round(supervision.currentScore, 2),
             fines = supervision?.allFinesCounter ?? 0,

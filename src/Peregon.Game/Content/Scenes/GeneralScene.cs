@@ -92,12 +92,11 @@ public static class GeneralScene
         builder.inf_text = info;
         builder.ctrl_angar = depot;
         builder.light_oborot = lights;
-        var walls = WallTextures.All();
-        for (int i = 0; i < builder.wallTexture.Count; i++) builder.wallTexture[i] = walls[i % walls.Count];
-        var floors = PlatformTextures.All();
-        for (int i = 0; i < builder.platformTexture.Count; i++) builder.platformTexture[i] = floors[i % floors.Count];
-        var headers = HeaderTextures.All();
-        for (int i = 0; i < builder.headerTexture.Count; i++) builder.headerTexture[i] = headers[i % headers.Count];
+        // The station is built dressed as line 1; the line dressing swaps in another line's finishes at the hand-over.
+        var finishes = LineFinishes.For(1);
+        for (int i = 0; i < builder.wallTexture.Count; i++) builder.wallTexture[i] = finishes.Walls[i % finishes.Walls.Count];
+        for (int i = 0; i < builder.platformTexture.Count; i++) builder.platformTexture[i] = finishes.Floors[i % finishes.Floors.Count];
+        for (int i = 0; i < builder.headerTexture.Count; i++) builder.headerTexture[i] = finishes.Headers[i % finishes.Headers.Count];
         for (int i = 0; i < builder.standingPpl.Count && i < station.StandingPpl.Count; i++) builder.standingPpl[i] = station.StandingPpl[i];
         builder.colonna = station.Colonna;
         builder.header_lite = station.HeaderLite;
@@ -144,8 +143,22 @@ public static class GeneralScene
         follower.wayPointStart = exit.WayPoints[0];
         follower.wayPointEnd = exit.WayPoints[3];
 
+        var dressing = scene.Create("line_dressing").AddComponent<LineDressing>();
+        dressing.ctrl_angar = depot;
+        dressing.builder = builder;
+        dressing.stationRend = station.Renderer;
+        dressing.wallPanelMaterial = assets.WallPanelMaterial;
+        dressing.columnMaterial = station.ColumnMaterial;
+        dressing.headerMaterial = station.HeaderMaterial;
+        dressing.boardMaterial = assets.BoardMaterial;
+        dressing.graniteMaterial = assets.GraniteMaterial;
+        dressing.stationLights = new List<LightSource?>(station.Lights);
+        dressing.barBackground = screen.InformationBar.GetComponent<Image>();
+        dressing.barText = screen.InformationText;
+
         // The run's parts, for the depot's hand-over to reach: it enables run.Cab and shows run.Screen.
         var run = WireRun(scene, screen, new RunPieces(station, straight, turn, turnaround, assets, train), motion, builder, speedometer, depot, lights, result);
+        dressing.cab = run.Cab;
 
         // ---- The depot's hand-over targets (DepotScreen.WireRun): the cab controls and the station
         // lights wait disabled and the run screen hidden until the go fade hands the train over; the

@@ -18,12 +18,15 @@ public static class HeaderTextures
     public static Texture BacklitPanel(int width = 512, int seed = 1) => BacklitPanel(width, seed, Rgb(0xC8202E));
 
     /// <summary>A backlit white diffuser panel in an aluminium frame with a <paramref name="stripe"/> stripe.</summary>
-    public static Texture BacklitPanel(int width, int seed, Color stripe)
+    public static Texture BacklitPanel(int width, int seed, Color stripe) => BacklitPanel(width, seed, stripe, "header_backlit_panel");
+
+    /// <summary>A backlit white diffuser panel with a <paramref name="stripe"/> stripe, named <paramref name="name"/>.</summary>
+    public static Texture BacklitPanel(int width, int seed, Color stripe, string name)
     {
         int h = width / 4;
         float s = h / 128f, frame = 9 * s, panel = width / 2f;
         Color diffuser = Rgb(0xF8F6EF), alu = Rgb(0xB4B8BC);
-        return Make("header_backlit_panel", width, h, (x, y) =>
+        return Make(name, width, h, (x, y) =>
         {
             float px = x + 0.5f, py = y + 0.5f;
             if (py < frame || py > h - frame)
@@ -56,11 +59,14 @@ public static class HeaderTextures
     }
 
     /// <summary>A dark painted steel band with a row of lamp windows behind frosted glass, rivets along its edges.</summary>
-    public static Texture LampBand(int width = 512, int seed = 1)
+    public static Texture LampBand(int width = 512, int seed = 1) => LampBand(width, seed, Rgb(0x2E2C29), Rgb(0xFFF0CC), Rgb(0xE8BE78), "header_lamp_band");
+
+    /// <summary>A painted band of the colour <paramref name="steel"/> with lamp windows glowing <paramref name="warm"/> in the middle and <paramref name="edge"/> at their rims.</summary>
+    public static Texture LampBand(int width, int seed, Color steel, Color warm, Color edge, string name)
     {
         int h = width / 4;
         float s = h / 128f, pitch = width / 4f;
-        Color steel = Rgb(0x2E2C29), chrome = Rgb(0xB6B8BA), warm = Rgb(0xFFF0CC), edge = Rgb(0xE8BE78);
+        Color chrome = Rgb(0xB6B8BA);
         float ww = 84 * s, wh = 60 * s, radius = 14 * s, bezel = 5 * s;
         var pm = new Pixmap(width, h).Fill((x, y) =>
         {
@@ -108,6 +114,6 @@ public static class HeaderTextures
             pm.Rivet(rx, 7 * s, 2.6f * s, Rgb(0x5A5652));
             pm.Rivet(rx, h - 7 * s, 2.6f * s, Rgb(0x5A5652));
         }
-        return pm.ToTexture("header_lamp_band");
+        return pm.ToTexture(name);
     }
 }

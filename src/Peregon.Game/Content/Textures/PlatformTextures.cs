@@ -16,13 +16,15 @@ public static class PlatformTextures
         () => Terrazzo(size, seed));
 
     /// <summary>Polished light grey granite slabs, 2 × 2 to the texture, salt-and-pepper grains.</summary>
-    public static Texture GraniteSlabs(int size = 512, int seed = 1)
+    public static Texture GraniteSlabs(int size = 512, int seed = 1) => GraniteSlabs(size, seed,
+        new[] { Rgb(0xA3A29E), Rgb(0xB3B2AD), Rgb(0x8E8D8A), Rgb(0xC8C6C0), Rgb(0x3A3A3C), Rgb(0xA8968E) }, "floor_granite_slabs");
+
+    /// <summary>Polished granite slabs, 2 × 2 to the texture, of six minerals in falling shares (the first is the commonest).</summary>
+    public static Texture GraniteSlabs(int size, int seed, Color[] minerals, string name)
     {
-        var look = new WallTextures.GraniteLook(
-            new[] { Rgb(0xA3A29E), Rgb(0xB3B2AD), Rgb(0x8E8D8A), Rgb(0xC8C6C0), Rgb(0x3A3A3C), Rgb(0xA8968E) },
-            new[] { 0.34f, 0.24f, 0.18f, 0.1f, 0.08f, 0.06f }, 5.3f * size / 512f, 0.25f);
+        var look = new WallTextures.GraniteLook(minerals, new[] { 0.34f, 0.24f, 0.18f, 0.1f, 0.08f, 0.06f }, 5.3f * size / 512f, 0.25f);
         float slab = size / 2f, joint = 2.5f * size / 512f;
-        return Make("floor_granite_slabs", size, size, (x, y) =>
+        return Make(name, size, size, (x, y) =>
         {
             var c = Grid(x + 0.5f, y + 0.5f, slab, slab, 2, 2);
             Color m = WallTextures.Granite(x + 0.5f, y + 0.5f, size, seed + 60, look);

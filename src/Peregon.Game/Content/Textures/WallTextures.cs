@@ -27,11 +27,14 @@ public static class WallTextures
     // ---------------------------------------------------------------- small white ceramic tiles
 
     /// <summary>Small square white glazed tiles, 16 to a side, with grey grout.</summary>
-    public static Texture WhiteCeramic(int size = 512, int seed = 1)
+    public static Texture WhiteCeramic(int size = 512, int seed = 1) => WhiteCeramic(size, seed, Rgb(0xF0F0EA), "wall_white_ceramic");
+
+    /// <summary>Small square glazed tiles of the colour <paramref name="tile"/>, 16 to a side, with grey grout.</summary>
+    public static Texture WhiteCeramic(int size, int seed, Color tile, string name)
     {
         float s = size / 512f, cell = size / 16f, grout = 3 * s;
-        Color tile = Rgb(0xF0F0EA), joint = Rgb(0x97958C);
-        return Make("wall_white_ceramic", size, size, (x, y) =>
+        Color joint = Rgb(0x97958C);
+        return Make(name, size, size, (x, y) =>
         {
             float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
             var c = Grid(x + 0.5f, y + 0.5f, cell, cell, 16, 16);
@@ -55,13 +58,16 @@ public static class WallTextures
     public static Texture CreamBand(int size = 512, int seed = 1) => CreamBand(size, seed, Rgb(0x7C1E26));
 
     /// <summary>Large cream tiles with a band of <paramref name="band"/>-coloured tiles across the middle.</summary>
-    public static Texture CreamBand(int size, int seed, Color band)
+    public static Texture CreamBand(int size, int seed, Color band) => CreamBand(size, seed, band, "wall_cream_band");
+
+    /// <summary>Large cream tiles with a band of <paramref name="band"/>-coloured tiles across the middle, named <paramref name="name"/>.</summary>
+    public static Texture CreamBand(int size, int seed, Color band, string name)
     {
         float s = size / 512f, grout = 3 * s;
         Color cream = Rgb(0xE6DABB), pencil = Rgb(0x23282A), joint = Rgb(0xA39C8A);
         // Rows from the top: two rows of big tiles, a pencil strip, the band, a pencil strip, two rows of big tiles.
         float r0 = 208 * s, r1 = 224 * s, r2 = 288 * s, r3 = 304 * s;
-        return Make("wall_cream_band", size, size, (x, y) =>
+        return Make(name, size, size, (x, y) =>
         {
             float px = x + 0.5f, py = y + 0.5f, u = px / size, v = py / size;
             TileCell c;
@@ -191,12 +197,15 @@ public static class WallTextures
     // ---------------------------------------------------------------- glazed brick tiles
 
     /// <summary>Brick-shaped glazed tiles in deep green, laid in running bond, with pillowed edges.</summary>
-    public static Texture GlazedBrick(int size = 512, int seed = 1)
+    public static Texture GlazedBrick(int size = 512, int seed = 1) =>
+        GlazedBrick(size, seed, new[] { Rgb(0x1F5E4B), Rgb(0x246B55), Rgb(0x1A5142), Rgb(0x2B7560), Rgb(0x1C5846) }, "wall_glazed_brick");
+
+    /// <summary>Brick-shaped glazed tiles in running bond, each in one of the glaze <paramref name="tones"/>.</summary>
+    public static Texture GlazedBrick(int size, int seed, Color[] tones, string name)
     {
         float s = size / 512f, grout = 4 * s, bw = size / 4f, bh = size / 16f;
-        Color glaze = Rgb(0x1F5E4B), joint = Rgb(0xB3ADA2);
-        var tones = new[] { Rgb(0x1F5E4B), Rgb(0x246B55), Rgb(0x1A5142), Rgb(0x2B7560), Rgb(0x1C5846) };
-        return Make("wall_glazed_brick", size, size, (x, y) =>
+        Color joint = Rgb(0xB3ADA2);
+        return Make(name, size, size, (x, y) =>
         {
             float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
             var c = Grid(x + 0.5f, y + 0.5f, bw, bh, 4, 16, 0.5f);
@@ -342,12 +351,16 @@ public static class WallTextures
     // ---------------------------------------------------------------- tiles with a decorative frieze
 
     /// <summary>Ivory tiles with a frieze of rosettes on cobalt between two cobalt strips near the top.</summary>
-    public static Texture Frieze(int size = 512, int seed = 1)
+    public static Texture Frieze(int size = 512, int seed = 1) =>
+        Frieze(size, seed, Rgb(0xEEE6D2), Rgb(0x1E3A7C), Rgb(0xD09A34), Rgb(0xA5322A), "wall_frieze");
+
+    /// <summary>Tiles of the colour <paramref name="ivory"/> with a frieze of rosettes: petals on a ground between two strips of <paramref name="cobalt"/>.</summary>
+    public static Texture Frieze(int size, int seed, Color ivory, Color cobalt, Color ochre, Color red, string name)
     {
         float s = size / 512f, grout = 3 * s;
-        Color ivory = Rgb(0xEEE6D2), cobalt = Rgb(0x1E3A7C), ochre = Rgb(0xD09A34), red = Rgb(0xA5322A), joint = Rgb(0xA8A294);
+        Color joint = Rgb(0xA8A294);
         float r0 = 64 * s, r1 = 80 * s, r2 = 176 * s, r3 = 192 * s;
-        return Make("wall_frieze", size, size, (x, y) =>
+        return Make(name, size, size, (x, y) =>
         {
             float px = x + 0.5f, py = y + 0.5f, u = px / size, v = py / size;
             TileCell c;

@@ -1,4 +1,5 @@
 using Peregon.Engine;
+using Peregon.Game.Content.Line;
 using Peregon.Game.Ambience;
 using Peregon.Game.Content.Depot;
 using Peregon.Game.Content.Scenes;
@@ -8,7 +9,6 @@ using Peregon.Game.Content.Trains;
 using Peregon.Game.Core;
 using Peregon.Game.Depot;
 using Peregon.Game.Frontend;
-using Peregon.Game.Publisher;
 
 namespace Peregon.Game.Content.Ui;
 
@@ -19,7 +19,6 @@ public sealed record DepotScreenRefs(
     trains_rotator Carousel,
     camera_position CameraSetup,
     compl_camera_ctrl LookControl,
-    allow_acces UnlockButtons,
     DepotRefs Hall,
     Camera DepotCamera,
     SceneObject Cover,
@@ -81,10 +80,6 @@ public static class DepotScreen
     private static readonly Color Card = new(0.07f, 0.08f, 0.11f, 0.84f);
     private static readonly Color Dim = new(0.72f, 0.76f, 0.82f);
     private static readonly Color ButtonBack = new(0.15f, 0.17f, 0.22f, 0.94f);
-    private static readonly Color[] LineColours =
-    {
-        new(0.25f, 0.55f, 1f), new(1f, 0.56f, 0.12f), new(0.22f, 0.78f, 0.38f), new(0.66f, 0.42f, 0.95f),
-    };
 
     /// <summary>
     /// Builds the depot into <paramref name="scene"/>. The train's start slots are cleared of any
@@ -102,7 +97,7 @@ public static class DepotScreen
         scene.Runtime.Render.ambientLight = DepotHall.AmbientLight;
         var models = hall.Trains;
 
-        // ---- the root: sound, controller, and the unlock buttons' component, which binds before the carousel
+        // ---- the root: sound and controller
         var root = UiKit.Canvas(scene, RootName, 0);
         var sound = root.AddComponent<SoundPlayer>();
         sound.clip = DepotSounds.Hall;
@@ -112,7 +107,6 @@ public static class DepotScreen
         var ctrl = root.AddComponent<Control_angar>();
         ctrl.lineIndex = 1;
         ctrl.clickBtnSound = Synth.Click();
-        var unlockButtons = root.AddComponent<allow_acces>();
 
         // ---- 0: the depot touch area
         var port = UiKit.Fill(root, "scroll_viewPort");
@@ -164,9 +158,9 @@ public static class DepotScreen
         lockPicture.preserveAspect = true;
         UiKit.Label(lockImage, "lock_text", new Vec2(0, 1), new Vec2(250, -24), new Vec2(650, 110),
             T("Посмотрите видео, чтобы сразу открыть этот поезд", "观看视频立即解锁该列车"), 34, TextAnchor.MiddleLeft);
+        // The unlock-now button is the carousel's alone: one tap, one video, whose end unlocks the shown model.
         var unlock = Styled(lockImage, UnlockName, new Vec2(0, 0), new Vec2(250, 28), new Vec2(440, 92), "allow_btn_first",
             T("<b>Открыть сейчас</b>", "<b>立即解锁</b>"), new[] { Key.Enter }, 36, UiKit.Accent);
-        unlockButtons.first_allow = unlock;
 
         // ---- 3, 4: the view entries
         var cabEntry = Entry(root, CabEntryName, new Vec2(-56, 56), DepotPictures.CabButtons[start], "cabCamTextAngar", T("Кабина", "驾驶舱"), Key.C);
@@ -335,7 +329,7 @@ public static class DepotScreen
         (lookCtrl.cabCam707, lookCtrl.salonCam707) = Rotators(models.M707);
         (lookCtrl.cabCam8p6, lookCtrl.salonCam8p6) = Rotators(models.M7176);
 
-        return new DepotScreenRefs(root, ctrl, carousel, camPos, lookCtrl, unlockButtons, hall, depotCamera, cover, runUi, camSetup,
+        return new DepotScreenRefs(root, ctrl, carousel, camPos, lookCtrl, hall, depotCamera, cover, runUi, camSetup,
             slider, setUp, setUpImage, setUpText);
     }
 
@@ -464,7 +458,7 @@ public static class DepotScreen
     /// <summary>Line card k (1 to 4): the button's own image is its highlight, clear until the line is chosen.</summary>
     private static void LineCard(SceneObject content, int k, string[] texts)
     {
-        Color colour = LineColours[k - 1];
+        Color colour = LineLooks.Colour(k);
         var o = UiKit.Rect(content, LineName(k), new Vec2(0.5f, 0.5f), new Vec2(-585 + (k - 1) * 390, -34), new Vec2(372, 500));
         var highlight = o.AddComponent<Image>();
         highlight.sprite = DepotPictures.Highlight;
