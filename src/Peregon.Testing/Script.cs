@@ -13,6 +13,8 @@ public interface IScriptTarget
     void KeyUp(Key key);
     /// <summary>Saves what the player sees to a PNG file (a headless target has nothing to show and says so).</summary>
     void Shot(string file);
+    /// <summary>"WxH" resizes the window, "fullscreen" and "windowed" switch it (a headless target resizes its screen, or says it has no window).</summary>
+    void Window(string what);
     void Quit();
 }
 
@@ -23,7 +25,7 @@ public sealed class ScriptException : Exception
 
 /// <summary>
 /// A play script, one command a line: "wait S", "tap NAME", "down NAME", "up NAME", "key KEY",
-/// "hold KEY S", "shot FILE", "quit". Blank lines and lines starting with '#' are skipped.
+/// "hold KEY S", "shot FILE", "window WxH|fullscreen|windowed", "quit". Blank lines and lines starting with '#' are skipped.
 /// Waits count game seconds. The runner is advanced once per frame.
 /// </summary>
 public sealed class ScriptRunner
@@ -71,6 +73,10 @@ public sealed class ScriptRunner
                     list.Add(new Command(n, verb, parts[0], ParseSeconds(parts[1], n), ParseKey(parts[0], n)));
                     break;
                 }
+                case "window":
+                    if (!IsWindowChange(rest)) throw new ScriptException($"line {n}: \"window\" wants WIDTHxHEIGHT, fullscreen or windowed, got \"{rest}\"");
+                    list.Add(new Command(n, verb, rest.ToLowerInvariant(), 0, Engine.Key.None));
+                    break;
                 case "quit":
                     list.Add(new Command(n, verb, "", 0, Engine.Key.None));
                     break;
@@ -79,6 +85,18 @@ public sealed class ScriptRunner
             }
         }
         return new ScriptRunner(list);
+    }
+
+    private static bool IsWindowChange(string s) => s.ToLowerInvariant() is "fullscreen" or "windowed" || WindowSize(s) is not null;
+
+    /// <summary>"WIDTHxHEIGHT" in pixels, each side 64 to 16384; null when it is not one.</summary>
+    public static (int Width, int Height)? WindowSize(string s)
+    {
+        var parts = s.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && w is >= 64 and <= 16384
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && h is >= 64 and <= 16384
+            ? (w, h) : null;
     }
 
     private static float ParseSeconds(string s, int line) =>
@@ -131,6 +149,7 @@ public sealed class ScriptRunner
                         holds.Add((c.Key, now + c.Seconds));
                         break;
                     case "shot": target.Shot(c.Arg); break;
+                    case "window": target.Window(c.Arg); break;
                     case "quit": target.Quit(); next = commands.Count; break;
                 }
             }
@@ -159,6 +178,16 @@ public sealed class HarnessScriptTarget : IScriptTarget
         Shots.Add(file);
         harness.Runtime.Log.Info($"shot {file} skipped: there is no window in headless mode");
     }
+    public void Window(string what)
+    {
+        if (ScriptRunner.WindowSize(what) is { } size)
+        {
+            harness.Runtime.Screen.width = size.Width;
+            harness.Runtime.Screen.height = size.Height;
+        }
+        else harness.Runtime.Log.Info($"window {what} skipped: there is no window in headless mode");
+    }
+
     public void Quit() => QuitAsked = true;
 
     /// <summary>Steps the harness with the script until it quits, ends, or <paramref name="maxFrames"/> pass.</summary>

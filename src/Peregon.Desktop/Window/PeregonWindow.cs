@@ -106,7 +106,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         audio = AudioMirror.Start(runtime.Log);
         if (script is not null)
         {
-            scriptTarget = new WindowScriptTarget(runtime, file => pendingShots.Add(file));
+            scriptTarget = new WindowScriptTarget(runtime, file => pendingShots.Add(file), ScriptWindow);
             scriptActions = new StopOnFailureTarget(scriptTarget);
         }
         SyncScreen();
@@ -220,7 +220,17 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         }
         pendingShots.Clear();
 
-        if (quitAfterDraw) Exit();
+        if (quitAfterDraw)
+        {
+            // Asked to stop before the drive was done: the report still says how far it got.
+            if (drive is not null && double.IsNaN(finishedAt))
+            {
+                finishedAt = runtime.Clock.timeAsDouble;
+                int code = AutopilotRun.Finish(drive, options, runtime.Log);
+                if (ExitCode == Program.ExitOk) ExitCode = code;
+            }
+            Exit();
+        }
         base.Draw(gameTime);
     }
 
@@ -282,6 +292,32 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         SyncScreen();
         var now = GraphicsDevice.PresentationParameters;
         runtime.Log.Info($"{(on ? "full screen" : "windowed")} {now.BackBufferWidth}x{now.BackBufferHeight}");
+    }
+
+    /// <summary>A script's window change: a new size (leaving full screen first), full screen or windowed. Logs what then shows at the centre.</summary>
+    private void ScriptWindow(string what)
+    {
+        if (what == "fullscreen") SetFullscreen(true);
+        else if (what == "windowed") SetFullscreen(false);
+        else if (ScriptRunner.WindowSize(what) is { } size)
+        {
+            SetFullscreen(false);
+            resizing = true;
+            try
+            {
+                graphics.PreferredBackBufferWidth = size.Width;
+                graphics.PreferredBackBufferHeight = size.Height;
+                graphics.ApplyChanges();
+            }
+            finally
+            {
+                resizing = false;
+            }
+            SyncScreen();
+        }
+        var pp = GraphicsDevice.PresentationParameters;
+        var centre = runtime.Ui.HitTest(new Vec2(pp.BackBufferWidth / 2f, pp.BackBufferHeight / 2f));
+        runtime.Log.Info($"window {what}: {pp.BackBufferWidth}x{pp.BackBufferHeight}, at its centre {centre?.Object.Name ?? "nothing"}");
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

@@ -1,0 +1,64 @@
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Peregon.Desktop.Tests;
+
+/// <summary>The window resized and switched to full screen and back while the depot's go fade runs.</summary>
+public sealed class WindowChangeTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-winchange-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly ITestOutputHelper output;
+
+    public WindowChangeTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    [SkippableFact]
+    public void Resizing_and_full_screen_during_the_go_fade_leave_the_run_playable_by_taps()
+    {
+        Skip.If(XvfbDisplay.NotInstalledReason is not null, XvfbDisplay.NotInstalledReason);
+        using var display = new XvfbDisplay(1280, 720);
+        Skip.IfNot(display.IsAvailable, display.WhyNot);
+        using var audio = AudioCapture.WithoutDevice();
+
+        // The autopilot taps through the depot (route button, line, go) at a player's pace; the script changes the
+        // window every half second meanwhile, through the route panel and the go fade, then lets the drive go on.
+        var shot = Path.Combine(folder, "after.png");
+        var script = Path.Combine(folder, "window.script");
+        File.WriteAllText(script, string.Join('\n',
+            "wait 1.0", "window 800x450", "wait 0.6", "window fullscreen", "wait 0.6", "window windowed", "wait 0.6",
+            "window 1024x576", "wait 0.6", "window fullscreen", "wait 0.6", "window 640x360", "wait 150", $"shot {shot}", "quit", ""));
+        var report = Path.Combine(folder, "r.json");
+
+        var r = GameProcess.Run(["--autopilot", "--time-scale", "8", "--size", "640x360", "--script", script, "--report", report, "--data-dir", folder],
+            GameProcess.Env(display.Environment, audio.Environment), TimeSpan.FromSeconds(180));
+        output.WriteLine(r.Output);
+
+        // The script ends the drive before the end of the line: exit code 3, with the report of how far it got.
+        Assert.True(r.ExitCode == 3 && !r.TimedOut, r.Output);
+        var changes = r.StdOut.Split('\n').Where(l => l.Contains("[info] window ") && l.Contains("at its centre")).ToList();
+        Assert.Equal(6, changes.Count);
+        var duringFade = changes.Where(l => l.EndsWith("at its centre goToLineBg", StringComparison.Ordinal)).ToList();
+        Assert.True(duringFade.Count >= 2, "fewer than two changes fell in the go fade:\n" + string.Join("\n", changes));
+        Assert.Contains(duringFade, l => l.Contains("window fullscreen: 1280x720"));
+        Assert.EndsWith("window 640x360: 640x360", changes[^1][..changes[^1].IndexOf(", at its centre", StringComparison.Ordinal)]);
+        Assert.DoesNotContain("[error]", r.StdErr + r.StdOut);
+
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        // After the changes every tap still landed: the start button, the controller, the doors at the first station.
+        Assert.True(root.GetProperty("stationsServed").GetInt32() >= 1, json.RootElement.ToString());
+        Assert.Equal(0, root.GetProperty("fines").GetInt32());
+        var png = PngImage.Read(shot);
+        Assert.Equal((640, 360), (png.Width, png.Height));
+    }
+}
