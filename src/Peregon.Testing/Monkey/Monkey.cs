@@ -86,7 +86,8 @@ public sealed class Monkey
     }
 
     private MonkeyFailure Fail(string what, Exception? inner = null) =>
-        new($"seed {options.Seed}, step {step}, frame {harness.Frames}: {what}\nscreen: {Rescuer.Showing()?.Name ?? "(unknown)"}\nlast actions:\n  {string.Join("\n  ", recent)}", inner);
+        new($"seed {options.Seed}, step {step}, frame {harness.Frames}: {what}\nscreen: {Rescuer.Showing()?.Name ?? "(unknown)"}; controller {Peregon.Game.Core.train_controller.controllerPosition}, "
+            + $"speed {harness.Runtime.FindComponent<Peregon.Game.Core.train_controller>()?.expFloat ?? 0:0.###}, doors {(MonkeyScreens.DoorsOpen(world) ? "open" : "shut")}\nlast actions:\n  {string.Join("\n  ", recent)}", inner);
 
     /// <summary>One frame, then the rules.</summary>
     private void Frame(string what = "")

@@ -65,7 +65,9 @@ public static class MonkeyScreens
     private static Selectable? RunNext(MonkeyWorld w)
     {
         if (IfUsable(w, "start_button") is { } start) return start;
-        if (DoorsOpen(w)) return IfUsable(w, "doors_button");
+        // Standing at a platform the controller waits for the doors: open them, and once the exchange is done, close them.
+        var doors = IfUsable(w, "doors_button");
+        if (doors is not null && (DoorsOpen(w) || !w.Usable("controller_up"))) return doors;
         if (Array.IndexOf(TractionPositions, train_controller.controllerPosition) < 0) return IfUsable(w, "controller_up");
         return null;
     }
