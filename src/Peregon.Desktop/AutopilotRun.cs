@@ -13,7 +13,8 @@ internal static class AutopilotRun
     /// <summary>Checks --model and --line; null when they are fine.</summary>
     public static string? Check(LaunchOptions o)
     {
-        if (!o.Autopilot) return o.Model is not null || o.Line is not null || o.ReportPath is not null ? "--model, --line and --report go with --autopilot" : null;
+        if (!o.Autopilot) return o.Model is not null || o.Line is not null || o.ReportPath is not null || o.Runs is not null ? "--model, --line, --report and --runs go with --autopilot" : null;
+        if (o.Runs is not null && o.Headless) return "--runs drives in the window, not with --headless";
         if (o.Model is not null && Array.IndexOf(Models, o.Model) < 0) return $"--model {o.Model}: not a train model (one of {string.Join(", ", Models)})";
         if (o.Line is { } l && (l < 1 || l > 4)) return $"--line {l}: lines are 1 to 4";
         return null;

@@ -28,6 +28,8 @@ public sealed record LaunchOptions
     public string? ReportPath { get; init; }
     /// <summary>Game frames per window frame: the window runs the game this many times faster than real time.</summary>
     public int TimeScale { get; init; } = 1;
+    /// <summary>Runs the window's autopilot drives back to back; null: one.</summary>
+    public int? Runs { get; init; }
 
     /// <summary>Smallest and largest window edge accepted by --size.</summary>
     public const int MinEdge = 64, MaxEdge = 16384;

@@ -35,9 +35,10 @@ public static class Program
         var line = WholeNumber("--line", int.MinValue, int.MaxValue, "Line for the autopilot (1 to 4)", shownMin: 1, shownMax: 4);
         var report = Text("--report", "a file for the report", "Write the autopilot's JSON report to FILE", "FILE");
         var timeScale = WholeNumber("--time-scale", 1, 100, "In the window, run the game N times faster than real time (1 to 100)");
+        var runs = WholeNumber("--runs", 1, 1000, "With --autopilot in the window: drive N runs back to back, each left through the result's button");
 
         var root = new RootCommand("Peregon: drive a metro train through the tunnels from station to station.");
-        foreach (var o in new Option[] { dataDir, size, fullscreen, headless, frames, script, seed, scene, autopilot, model, line, report, timeScale })
+        foreach (var o in new Option[] { dataDir, size, fullscreen, headless, frames, script, seed, scene, autopilot, model, line, report, timeScale, runs })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -72,6 +73,7 @@ public static class Program
                 Line = (int?)parse.GetValue(line),
                 ReportPath = parse.GetValue(report),
                 TimeScale = (int)(scale ?? 1),
+                Runs = (int?)parse.GetValue(runs),
             };
             return Launch(options);
         });

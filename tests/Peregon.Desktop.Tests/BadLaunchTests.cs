@@ -61,6 +61,9 @@ public sealed class BadLaunchTests : IDisposable
         { "a size with no value", ["--size"], "--size wants a size WIDTHxHEIGHT in pixels" },
         { "a model with no value", ["--autopilot", "--model"], "--model wants a train model (81-717, R143, 81-760, 81-720, 81-707, 81-717.6)" },
         { "an empty data folder", ["--data-dir", ""], "--data-dir wants a folder, got \"\"" },
+        { "no runs", ["--autopilot", "--runs", "0"], "--runs wants a whole number from 1 to 1000, got \"0\"" },
+        { "runs without a window", ["--headless", "--autopilot", "--runs", "2"], "--runs drives in the window, not with --headless" },
+        { "runs without the autopilot", ["--runs", "2"], "--model, --line, --report and --runs go with --autopilot" },
     };
 
     [Theory]

@@ -47,6 +47,8 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     private readonly LaunchOptions options;
     private Peregon.Testing.Drive.LineDrive? drive;
     private double finishedAt = double.NaN;
+    private int runsDone;
+    private bool leavingRun, runSceneBack;
 
     public PeregonWindow(Runtime runtime, DesktopHost host, FontSet fonts, LaunchOptions options, string startScene, ScriptRunner? script)
     {
@@ -114,6 +116,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         runtime.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {GraphicsDevice.Adapter.Description}, multisampling {pp.MultiSampleCount}");
         runtime.Scenes.Load(startScene);
         if (options.Autopilot) drive = AutopilotRun.Start(runtime, options);
+        runtime.Scenes.SceneActivated += s => { if (leavingRun && s.Name == startScene) runSceneBack = true; };
     }
 
     protected override void UnloadContent()
@@ -162,10 +165,23 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         }
         if (drive is not null && drive.DoneWaiting && double.IsNaN(finishedAt))
         {
-            finishedAt = runtime.Clock.timeAsDouble;
-            int code = AutopilotRun.Finish(drive, options, runtime.Log);
-            if (code != Program.ExitOk) ExitCode = code;
+            runsDone++;
+            if (options.Runs is not null) LogResources();
+            if (runsDone < (options.Runs ?? 1))
+            {
+                // On to the next run as a player goes: the result's button, the unloading scene, the depot again.
+                if (!drive.Finished) ExitCode = AutopilotRun.ExitNotFinished;
+                drive = null;
+                leavingRun = true;
+            }
+            else
+            {
+                finishedAt = runtime.Clock.timeAsDouble;
+                int code = AutopilotRun.Finish(drive, options, runtime.Log);
+                if (code != Program.ExitOk) ExitCode = code;
+            }
         }
+        if (leavingRun) LeaveRun();
         // With a report asked for, the window closes a few seconds after the train has stopped.
         if (options.ReportPath is not null && runtime.Clock.timeAsDouble - finishedAt > 3) quitAfterDraw = true;
         host.Tick();
@@ -232,6 +248,37 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    /// <summary>Taps the result's button until the run scene unloads, then starts the next drive once the depot is back.</summary>
+    private void LeaveRun()
+    {
+        if (runSceneBack)
+        {
+            runSceneBack = false;
+            leavingRun = false;
+            drive = AutopilotRun.Start(runtime, options);
+            return;
+        }
+        if (runtime.Scenes.IsLoaded(Peregon.Game.GameSetup.OutScene)) return;
+        if (runtime.FindIncludingInactive("result_menu_button")?.GetComponent<UiRect>() is { } button)
+        {
+            var at = button.ScreenRect.center;
+            runtime.Ui.PointerDown(at);
+            runtime.Ui.PointerUp(at);
+        }
+    }
+
+    /// <summary>One line a run for long sessions: memory, threads and open files, each after a full collection.</summary>
+    private void LogResources()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        int files = OperatingSystem.IsLinux() && Directory.Exists("/proc/self/fd") ? Directory.GetFiles("/proc/self/fd").Length : self.HandleCount;
+        runtime.Log.Info($"run {runsDone} done: working set {self.WorkingSet64 / (1024 * 1024)} MiB, managed {GC.GetTotalMemory(false) / (1024 * 1024)} MiB, "
+            + $"threads {self.Threads.Count}, open files {files}");
     }
 
     private void EnsureSceneTarget(int w, int h, int samples)

@@ -13,6 +13,8 @@ public sealed class MonkeyOptions
     public int RescueEvery { get; init; } = 500;
     /// <summary>From this action on, the first time the player is in the depot, a careful tap-driver takes the line to its end, so the result screen gets its share; null: never.</summary>
     public int? RideToTheEndAt { get; init; }
+    /// <summary>Every other rescue by keyboard alone.</summary>
+    public bool KeyRescues { get; init; } = true;
     /// <summary>The longest random wait, in frames.</summary>
     public int MaxWaitFrames { get; init; } = 600;
 }
@@ -46,6 +48,7 @@ public sealed class Monkey
     private readonly Key[] keys;
     private int step;
     private bool ridden;
+    private readonly Rescuer keyRescuer;
 
     public Monkey(GameHarness harness, MonkeyOptions options)
     {
@@ -55,6 +58,7 @@ public sealed class Monkey
         world = new MonkeyWorld(harness);
         rules = new MonkeyRules(world);
         Rescuer = new Rescuer(world);
+        keyRescuer = new Rescuer(world, Rescuer.Screens, Rescuer.Goals) { ByKeys = true };
         keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
         if (harness.Runtime.Host is RecordingHost host) host.AnswerVideos = random.Next(2) == 0;
     }
@@ -74,7 +78,6 @@ public sealed class Monkey
             if (!ridden && options.RideToTheEndAt is { } at && step >= at && MonkeyScreens.InDepot(world)) RideToTheEnd();
         }
         Report.Steps = options.Steps;
-        foreach (var (name, n) in Rescuer.ScreensSeen) Report.ScreensSeen[name] = Report.ScreensSeen.GetValueOrDefault(name) + n;
         return Report;
     }
 
@@ -191,11 +194,13 @@ public sealed class Monkey
         Frames(1 + random.Next(4));
     }
 
+    /// <summary>Every other rescue plays by keyboard alone: a player without a mouse must never be locked in either.</summary>
     private void Rescue()
     {
-        Note("rescue");
+        bool byKeys = options.KeyRescues && Report.Rescues % 2 == 1;
+        Note(byKeys ? "rescue by keys" : "rescue");
         int before = world.Taps;
-        try { Rescuer.Rescue(Frame); }
+        try { (byKeys ? keyRescuer : Rescuer).Rescue(Frame); }
         catch (MonkeyFailure e) when (!e.Message.StartsWith("seed ", StringComparison.Ordinal)) { throw Fail(e.Message); }
         Report.Rescues++;
         Report.RescueTaps += world.Taps - before;

@@ -57,7 +57,11 @@ public sealed class MonkeyWorld
         var all = new List<Selectable>();
         Runtime.FindComponents(all);
         var names = all.Where(Usable).Select(s => s.Object.Name).Distinct().Order().ToList();
-        return names.Count == 0 ? "(none)" : string.Join(", ", names);
+        // Widgets that would take a tap but something lies over them: what covers them is what locks the player out.
+        var covered = all.Where(s => s.IsActiveAndEnabled && s.IsInteractable && !Usable(s) && s.Object.GetComponent<UiRect>() is not null)
+            .Select(s => $"{s.Object.Name} (under {Runtime.Ui.HitTest(s.Object.GetComponent<UiRect>()!.ScreenRect.center)?.Object.Name ?? "nothing"})")
+            .Distinct().Order().ToList();
+        return (names.Count == 0 ? "(none)" : string.Join(", ", names)) + (covered.Count == 0 ? "" : "; covered: " + string.Join(", ", covered));
     }
 
     public string DescribeScenes() => string.Join(", ", Runtime.Scenes.Loaded.Select(s => s.Name));

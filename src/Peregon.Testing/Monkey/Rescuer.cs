@@ -3,8 +3,8 @@ using Peregon.Engine;
 namespace Peregon.Testing.Monkey;
 
 /// <summary>
-/// A player who only taps: from whatever state the game is in, taps the way on, screen by screen, at a
-/// player's pace, until one of the goals is reached. A state it cannot leave within its tap and time
+/// A player who only taps (or, with <see cref="ByKeys"/>, only presses keys): from whatever state the game
+/// is in, takes the way on, screen by screen, at a player's pace, until one of the goals is reached. A state it cannot leave within its tap and time
 /// budget is a state a player would be locked in.
 /// </summary>
 public sealed class Rescuer
@@ -21,6 +21,8 @@ public sealed class Rescuer
     public List<IMonkeyScreen> Screens { get; }
     public List<IMonkeyGoal> Goals { get; }
     public int MaxTaps { get; init; } = 40;
+    /// <summary>Plays by keyboard alone: each move is the first key the widget answers to, instead of a tap.</summary>
+    public bool ByKeys { get; init; }
     /// <summary>Game seconds the rescue may take: fades, start-up, the doors' exchange and a scene load fit easily.</summary>
     public float MaxSeconds { get; init; } = 240;
     /// <summary>Frames between two taps: a third of a second, a player's pace.</summary>
@@ -53,8 +55,20 @@ public sealed class Rescuer
             {
                 if (++taps > MaxTaps)
                     throw new MonkeyFailure($"stuck on \"{screen.Name}\": {MaxTaps} taps and no goal; usable: {world.DescribeUsable()}");
-                world.Tap(next);
-                step($"rescue: tap {next.Object.Name} on \"{screen.Name}\"");
+                if (ByKeys)
+                {
+                    if (next.shortcuts.Length == 0)
+                        throw new MonkeyFailure($"stuck on \"{screen.Name}\" by keyboard alone: no key reaches \"{next.Object.Name}\"; usable: {world.DescribeUsable()}");
+                    var key = next.shortcuts[0];
+                    world.Runtime.Ui.KeyDown(key);
+                    step($"rescue: key {key} for {next.Object.Name} on \"{screen.Name}\"");
+                    world.Runtime.Ui.KeyUp(key);
+                }
+                else
+                {
+                    world.Tap(next);
+                    step($"rescue: tap {next.Object.Name} on \"{screen.Name}\"");
+                }
             }
             for (int i = 0; i < FramesBetweenTaps; i++) step("");
         }
