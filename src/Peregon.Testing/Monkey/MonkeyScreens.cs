@@ -56,7 +56,7 @@ public static class MonkeyScreens
     {
         var doors = w.Object("doors_button");
         if (doors is null || doors.Node.childCount < 2) return false;
-        var lamp = doors.Node.GetChild(1).Object.GetComponent<Image>();
+        var lamp = doors.Node.GetChild(1).Object.GetComponent<Graphic>();
         return lamp is not null && lamp.color.r == DoorsOpenColour.r && lamp.color.g == DoorsOpenColour.g;
     }
 
@@ -65,6 +65,8 @@ public static class MonkeyScreens
     private static Selectable? RunNext(MonkeyWorld w)
     {
         if (IfUsable(w, "start_button") is { } start) return start;
+        // The station and saloon views hide the cab's controls: back to the cab.
+        if (!w.Showing("start_button") && !w.Showing("controller_up")) return IfUsable(w, "cab_view_button");
         // Standing at a platform the controller waits for the doors: open them, and once the exchange is done, close them.
         var doors = IfUsable(w, "doors_button");
         if (doors is not null && (DoorsOpen(w) || !w.Usable("controller_up"))) return doors;
