@@ -1,6 +1,7 @@
 using Peregon.Engine;
 using Peregon.Game.Content.Scenes;
 using Peregon.Testing.Drive;
+using Peregon.Game.Models;
 
 namespace Peregon.Desktop;
 
@@ -8,14 +9,13 @@ namespace Peregon.Desktop;
 internal static class AutopilotRun
 {
     public const int ExitNotFinished = 3;
-    public static readonly string[] Models = { "81-717", "R143", "81-760", "81-720", "81-707", "81-717.6" };
 
     /// <summary>Checks --model and --line; null when they are fine.</summary>
     public static string? Check(LaunchOptions o)
     {
         if (!o.Autopilot) return o.Model is not null || o.Line is not null || o.ReportPath is not null || o.Runs is not null ? "--model, --line, --report and --runs go with --autopilot" : null;
         if (o.Runs is not null && o.Headless) return "--runs drives in the window, not with --headless";
-        if (o.Model is not null && Array.IndexOf(Models, o.Model) < 0) return $"--model {o.Model}: not a train model (one of {string.Join(", ", Models)})";
+        if (o.Model is not null && TrainCatalogue.ById(o.Model) is null) return $"--model {o.Model}: not a train model (one of {string.Join(", ", TrainCatalogue.Ids)})";
         if (o.Line is { } l && (l < 1 || l > 4)) return $"--line {l}: lines are 1 to 4";
         return null;
     }
@@ -23,7 +23,7 @@ internal static class AutopilotRun
     public static string SceneFor(LaunchOptions o) => GeneralScene.Name;
 
     /// <summary>The autopilot drives from the cab, by taps on the run screen, as a careful player would.</summary>
-    public static LineDrive Start(Runtime runtime, LaunchOptions o) => new(runtime, o.Model ?? Models[0], o.Line ?? 1, LineDrive.Style.Cab);
+    public static LineDrive Start(Runtime runtime, LaunchOptions o) => new(runtime, o.Model ?? TrainCatalogue.First.Id, o.Line ?? 1, LineDrive.Style.Cab);
 
     /// <summary>Writes the report if one was asked for; the exit code says whether the drive finished.</summary>
     public static int Finish(LineDrive drive, LaunchOptions o, Log log)

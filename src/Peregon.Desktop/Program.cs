@@ -30,7 +30,7 @@ public static class Program
         var seed = WholeNumber("--seed", 0, int.MaxValue, "Seed the random source");
         var scene = Text("--scene", "a scene name", "Start in the scene NAME (for example demo)", "NAME");
         var autopilot = Flag("--autopilot", "Drive a run automatically");
-        var model = Text("--model", $"a train model ({string.Join(", ", AutopilotRun.Models)})", "Train model for the autopilot", "ID");
+        var model = Text("--model", $"a train model ({string.Join(", ", Peregon.Game.Models.TrainCatalogue.Ids)})", "Train model for the autopilot", "ID");
         // Any whole number gets through: the range of lines is the autopilot's to check, in its own words.
         var line = WholeNumber("--line", int.MinValue, int.MaxValue, "Line for the autopilot (1 to 4)", shownMin: 1, shownMax: 4);
         var report = Text("--report", "a file for the report", "Write the autopilot's JSON report to FILE", "FILE");

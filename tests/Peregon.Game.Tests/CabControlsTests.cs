@@ -8,6 +8,7 @@ using Peregon.Game.Core;
 using Peregon.Game.Depot;
 using Peregon.Testing;
 using Peregon.Testing.Drive;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Tests;
 
@@ -62,16 +63,7 @@ internal sealed class RunRig : IDisposable
     {
         var headSlot = h.Require(GeneralScene.HeadSlot).Node;
         var trailSlot = h.Require(GeneralScene.TrailSlot).Node;
-        var refs = model switch
-        {
-            "81-717" => Model717.Build(headSlot),
-            "R143" => ModelR143.Build(headSlot),
-            "81-760" => Model760.Build(headSlot),
-            "81-720" => Model720.Build(headSlot),
-            "81-707" => Model707.Build(headSlot),
-            "81-717.6" => Model7176.Build(headSlot),
-            _ => throw new ArgumentException(model),
-        };
+        var refs = TrainModels.Build(TrainCatalogue.Require(model), headSlot);
         var p = refs.Placement;
         headSlot.localPosition = new Vec3(0, p.SlotHeight, 0);
         trailSlot.localPosition = new Vec3(p.TrailingSlotX, p.SlotHeight, 0);
@@ -362,7 +354,7 @@ public class CabControlsTests
         var straight = rig.Get<MeshView>("tunnelStreight");
         var turn = rig.Get<MeshView>("tunnelWithTurn");
         var slots = new[] { 0, 1, 2, 3, 4, 5 }.Select(i => straight.materials[i]!).ToList();
-        slots.AddRange(new[] { 0, 1, 2, 4, 8 }.Where(i => i < turn.materials.Length).Select(i => turn.materials[i]!));
+        slots.AddRange(new[] { 0, 1, 2, 4, 8, 9 }.Select(i => turn.materials[i]!));
         return slots.ToArray();
     }
 

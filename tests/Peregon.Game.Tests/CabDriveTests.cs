@@ -2,6 +2,7 @@ using Peregon.Engine;
 using Peregon.Game.Core;
 using Peregon.Game.Rules;
 using Peregon.Testing.Drive;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Tests;
 
@@ -29,8 +30,7 @@ public class CabDriveTests
             Assert.Equal("Очень хорошо.", r.verdict);
             // The chosen model's own cars ran the line: the hand-over put its head car in the head slot.
             Assert.Equal(model, Peregon.Game.Depot.Control_angar.currentTrain);
-            string objectName = model switch { "R143" => "r143", "81-760" => "762", "81-720" => "722", "81-707" => "710", "81-717.6" => "718", _ => "81-717" };
-            Assert.Equal(objectName, h.Require("start_position_head_car").Node.GetChild(0).name);
+            Assert.Equal(TrainCatalogue.Require(model).ObjectName, h.Require("start_position_head_car").Node.GetChild(0).name);
             Assert.Equal(10, r.stationsPassed);
             Assert.InRange(r.maxTrackDeviation, 0, 0.3);
             Assert.False(r.pieceMovedUnderTrain, string.Join("\n", r.placements));

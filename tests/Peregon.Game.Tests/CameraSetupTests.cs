@@ -97,7 +97,7 @@ public class CameraSetupTests
         using var rig = RunWith(0);
         rig.H.Tap(viewButton);
         rig.H.Step();
-        var rotators = rig.D.Hall.Trains.All.SelectMany(m => new[] { m.CabCamera, m.SaloonCamera })
+        var rotators = rig.Hall.Trains.All.SelectMany(m => new[] { m.CabCamera, m.SaloonCamera })
             .Select(o => o.GetComponent<LookRotator>()!).ToList();
         Assert.All(rotators, r => Assert.False(r.Enabled));
 

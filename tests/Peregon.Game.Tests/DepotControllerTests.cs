@@ -181,7 +181,7 @@ public class DepotControllerTests
         Assert.True(rig.H.Require(cabCamera).ActiveInHierarchy);
         Assert.True(rig.Cab.Enabled);
         Assert.True(rig.Lights.Enabled);
-        Assert.False(rig.D.Hall.Sun.Enabled);
+        Assert.False(rig.Hall.Sun.Enabled);
         Assert.Equal(new Color(0.6f, 0.5f, 0.2f, 1f), rig.H.Runtime.Render.ambientLight);
         Assert.Equal(2, rig.Ctrl.lineIndex);
 
@@ -237,7 +237,7 @@ public class DepotControllerTests
     public void The_views_show_one_camera_of_the_current_model_with_its_rotator_and_switch_into_each_other()
     {
         using var rig = DepotRig.Boot();
-        var models = rig.D.Hall.Trains;
+        var models = rig.Hall.Trains;
         var cab = models.M717.CabCamera;
         var saloon = models.M717.SaloonCamera;
         bool Shown(SceneObject cam) => cam.ActiveSelf && cam.GetComponent<LookRotator>()!.Enabled;
@@ -269,7 +269,7 @@ public class DepotControllerTests
     {
         using var rig = DepotRig.Boot();
         var depoTurn = rig.Depo.GetComponent<LookRotator>()!;
-        var cab = rig.D.Hall.Trains.M717.CabCamera;
+        var cab = rig.Hall.Trains.M717.CabCamera;
         rig.H.Tap("cab_cam");
         var before = cab.Node.localRotation;
         var depoBefore = rig.Depo.Node.rotation;

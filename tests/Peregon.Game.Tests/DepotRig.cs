@@ -1,6 +1,8 @@
 using Peregon.Engine;
 using Peregon.Game.Ambience;
-using Peregon.Game.Content.Scenes;
+using Peregon.Game.Content.Depot;
+using Peregon.Game.Content.Run;
+using Peregon.Game.Content.Trains;
 using Peregon.Game.Content.Ui;
 using Peregon.Game.Core;
 using Peregon.Game.Depot;
@@ -20,16 +22,17 @@ internal sealed class DepotRig : IDisposable
 
     public GameHarness H = null!;
     public DepotScreenRefs D = null!;
-    public GeneralScene.TrainRefs Train = null!;
+    public LineTrainRefs Train = null!;
+    public DepotRefs Hall = null!;
+    public Control_angar Ctrl = null!;
     public light_and_sound_station Lights = null!;
     public trainSystemsControl Cab = null!;
     public SceneObject RunScreen = null!;
     public SceneObject Informator = null!;
     public SceneObject ExitMenu = null!;
 
-    public Control_angar Ctrl => D.Controller;
     public trains_rotator Carousel => D.Carousel;
-    public SceneObject Depo => D.Hall.Depot;
+    public SceneObject Depo => Hall.Depot;
     public Node Root => D.Root.Node;
     public float FrameStep => H.FrameStep;
 
@@ -39,8 +42,10 @@ internal sealed class DepotRig : IDisposable
         rig.H = GameHarness.Boot(new HarnessOptions { Scene = "", FrameStep = frameStep, BeforeLoad = rt => stored?.Invoke(rt.Settings) });
         rig.H.Runtime.Scenes.Register(SceneName, 500, scene =>
         {
-            rig.Train = GeneralScene.BuildTrain(scene);
-            rig.D = DepotScreen.Build(scene, rig.Train);
+            rig.Train = LineTrain.Build(scene);
+            rig.Hall = DepotHall.Build(scene);
+            rig.D = DepotScreen.Build(scene);
+            rig.Ctrl = DepotController.Build(rig.D, rig.Hall);
             rig.Lights = scene.Create("station_lights").AddComponent<light_and_sound_station>();
             rig.Cab = scene.Create("train_systems").AddComponent<trainSystemsControl>();
             var run = UiKit.Canvas(scene, "run_screen_stand_in", 1);
@@ -54,7 +59,14 @@ internal sealed class DepotRig : IDisposable
             rig.Cab.stationCameraButton = UiKit.Button(run, "rig_station_view", new Vec2(0, 0.5f), new Vec2(16, -120), new Vec2(200, 80), "station").Node;
             rig.ExitMenu = scene.Create("exit_menu_stand_in");
             rig.ExitMenu.SetActive(false);
-            DepotScreen.WireRun(rig.D, new DepotRunParts
+            // The view changes close the camera set-up and let its button work only in the cab view.
+            rig.Cab.camSetup = rig.D.SetUpButton;
+            rig.Cab.sliderObj = rig.D.CamSlider.Object;
+            rig.Cab.setupButtonText = rig.D.SetUpText;
+            rig.Cab.setupButtonImage = rig.D.SetUpImage;
+            rig.Cab.cam_pos_script = rig.D.CameraSetup;
+            CameraControlsWiring.Build(rig.D, rig.Hall.Trains, rig.Cab);
+            DepotHandOver.Wire(rig.Ctrl, rig.D, new DepotRunParts
             {
                 StationLights = rig.Lights,
                 CabControls = rig.Cab,

@@ -286,7 +286,7 @@ public class LinePiecesTests
         float stationSize = b.Station.Renderer.worldBounds.size.x / 2;
         float strSize = b.Straight.Renderer.worldBounds.size.x / 2;
         float turnSize = b.Turn.Renderer.worldBounds.size.x / 2;
-        int stRail = StationPiece.SlotRails, tRail = TunnelSlots.Tunnel.Rail;
+        int stRail = StationPiece.SlotRails, tRail = TunnelSlots.Straight.Rail, turnRail = TunnelSlots.Turn.Rail, exitRail = TunnelSlots.Tunnel.Rail;
 
         // A straight tunnel after the station.
         b.Straight.Tunnel.Node.position = new Vec3(S.x + stationSize + strSize - 0.77f, b.Straight.Tunnel.Node.position.y, S.z - 7.57f);
@@ -309,12 +309,12 @@ public class LinePiecesTests
         var S2 = b.Station.Station.Node.position;
         b.Turn.Tunnel.Node.position = new Vec3(S2.x + stationSize + turnSize - 0.77f, b.Turn.Tunnel.Node.position.y, S2.z - 270.02f);
         stEnd = RailEnd(b.Station.Renderer, stRail, true);
-        var turnStart = RailEnd(b.Turn.Renderer, tRail, false);
+        var turnStart = RailEnd(b.Turn.Renderer, turnRail, false);
         Assert.Equal(stEnd.z, turnStart.z, 0.05f);
         Assert.Equal(stEnd.y, turnStart.y, 0.05f);
         var TT = b.Turn.Tunnel.Node.position;
         b.Station.Station.Node.position = new Vec3(TT.x + stationSize + turnSize - 1.54f, S.y, TT.z - 254.87f);
-        var turnEnd = RailEnd(b.Turn.Renderer, tRail, true);
+        var turnEnd = RailEnd(b.Turn.Renderer, turnRail, true);
         stStart = RailEnd(b.Station.Renderer, stRail, false);
         Assert.Equal(turnEnd.z, stStart.z, 0.05f);
         Assert.Equal(turnEnd.y, stStart.y, 0.05f);
@@ -323,7 +323,7 @@ public class LinePiecesTests
 
         // The depot exit runs into the first station where the scene puts it.
         b.Station.Station.Node.position = LineLayout.StationStart;
-        var exitEnd = RailEnd(b.Exit.Renderer, tRail, true);
+        var exitEnd = RailEnd(b.Exit.Renderer, exitRail, true);
         stStart = RailEnd(b.Station.Renderer, stRail, false);
         Assert.Equal(stStart.z, exitEnd.z, 0.05f);
         Assert.Equal(stStart.y, exitEnd.y, 0.05f);

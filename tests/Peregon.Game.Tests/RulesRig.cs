@@ -3,6 +3,7 @@ using Peregon.Game.Core;
 using Peregon.Game.Depot;
 using Peregon.Game.Rules;
 using Peregon.Testing;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Tests;
 
@@ -80,7 +81,7 @@ internal sealed class RulesRig
     public SceneObject ResultWindow = null!, SettingsButton = null!, Compressor = null!, Systems = null!;
     public Image ResultBackground = null!;
 
-    public static readonly string[] Models = { "81-717", "R143", "81-760", "81-720", "81-707", "81-717.6" };
+    public static readonly string[] Models = TrainCatalogue.Ids.ToArray();
 
     /// <summary>Boots the game with no scene, builds the fixture scene with <paramref name="build"/> and loads it.</summary>
     public static RulesRig Boot(Action<RulesRig, Scene> build, string? language = null, int seed = 1)

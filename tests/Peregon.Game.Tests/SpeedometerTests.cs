@@ -25,7 +25,6 @@ public class SpeedometerTests
             var train = scene.Create("start_position_head");
             f.Train = train.AddComponent<train_controller>();
             f.Train.Enabled = false;
-            var body = FixtureScene.Child(train, "body", new Vec3(1, 2, 3));
             var ui = scene.Create("speed");
             f.Label = ui.AddComponent<Label>();
             f.Cab = new[] { "cab 1", "cab 2", "cab 3" }.Select(n => scene.Create(n).AddComponent<WorldLabel>()).ToArray();
@@ -34,7 +33,6 @@ public class SpeedometerTests
             f.Speedometer.cabText = f.Cab[0];
             f.Speedometer.cabTextSecond = f.Cab[1];
             f.Speedometer.cabTextThird = f.Cab[2];
-            f.Speedometer.trainBody = body.Node;
             f.Speedometer.trs_control = f.Train;
         });
         Control_angar.currentTrain = model;

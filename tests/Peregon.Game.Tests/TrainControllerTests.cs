@@ -3,6 +3,7 @@ using Peregon.Game.Ambience;
 using Peregon.Game.Core;
 using Peregon.Game.Depot;
 using Peregon.Testing;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Tests;
 
@@ -120,7 +121,7 @@ internal sealed class TrainFixture
 
 public class TrainControllerTests
 {
-    private static readonly string[] Models = { "81-717", "R143", "81-760", "81-720", "81-707", "81-717.6" };
+    private static readonly string[] Models = TrainCatalogue.Ids.ToArray();
     private static readonly string[] Positions = { "X3", "X2", "X1", "N", "T1", "T2", "T3" };
 
     [Theory]

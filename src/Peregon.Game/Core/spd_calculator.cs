@@ -1,6 +1,7 @@
 using System.Globalization;
 using Peregon.Engine;
 using Peregon.Game.Depot;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Core;
 
@@ -24,18 +25,11 @@ public class spd_calculator : Component
     public WorldLabel? cabText;
     public WorldLabel? cabTextSecond;
     public WorldLabel? cabTextThird;
-    public Node? trainBody;
     /// <summary>The train motion, source of the speed.</summary>
     public train_controller? trs_control;
-#pragma warning disable CS0414 // the body's place when the scene starts; nothing reads it afterwards
-    private Vec3 startDistanse;
-#pragma warning restore CS0414
     private float calculatedWay;
     /// <summary>The displayed speed in km/h, capped but not rounded.</summary>
     public float result_w;
-#pragma warning disable CS0169 // a spare value of the component; nothing uses it
-    private float counter;
-#pragma warning restore CS0169
 
     private static string[] Table(Func<int, string> text)
     {
@@ -44,31 +38,16 @@ public class spd_calculator : Component
         return t;
     }
 
-    public override void Start()
-    {
-        if (trainBody is not null) startDistanse = trainBody.position;
-    }
-
     public override void Update()
     {
         if (trs_control is null) return;
         float v = trs_control.expFloat;
 
         string model = Control_angar.currentTrain;
-        if (model == "81-720")
-        {
-            calculatedWay = v / 15f * 100f;
-        }
-        else if (model == "R143")
-        {
-            calculatedWay = v / 16.5f * 100f;
-            if (calculatedWay > 89f) calculatedWay = 89f;
-        }
-        else
-        {
-            calculatedWay = v / 16.5f * 100f;
-            if (calculatedWay > 90f) calculatedWay = 90f;
-        }
+        // Each model's divisor and top reading; a string that names no model counts like the most.
+        var counts = TrainCatalogue.ById(model) ?? TrainCatalogue.First;
+        calculatedWay = v / counts.KmhDivisor * 100f;
+        if (calculatedWay > counts.TopKmh) calculatedWay = counts.TopKmh;
 
         int shown = Mathf.RoundToInt(calculatedWay);
         if (spdValueText is not null) spdValueText.Text = LabelText(shown);

@@ -2,6 +2,7 @@ using Peregon.Engine;
 using Peregon.Game.Ambience;
 using Peregon.Game.Depot;
 using Peregon.Game.Frontend;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Core;
 
@@ -32,8 +33,8 @@ public class trainSystemsControl : Component
     private static readonly Color LockRed = new(1, 0, 0, 1);
     private static readonly Color HeadingWhite = new(1, 1, 1, 1);
 
-    private const int NeutralIndex = 3;
-    private const int TopIndex = 6;
+    private const int NeutralIndex = ControllerPositions.NeutralIndex;
+    private static readonly int TopIndex = ControllerPositions.All.Count - 1;
     /// <summary>Stepping down into this index ("T1") applies the brakes' air: the pressure falls.</summary>
     private const int FirstBrakeIndex = 2;
     private const float PressurePerBrake = 4.5f;
@@ -63,7 +64,6 @@ public class trainSystemsControl : Component
     public Button? controllerUp;
     /// <summary>One step towards "T3".</summary>
     public Button? controllerDown;
-    public Button? setupCam;
     /// <summary>Shows the controller position in its colour.</summary>
     public Label? controllerText;
     /// <summary>The controller panel's heading, or the lock text while the doors are open.</summary>
@@ -94,9 +94,8 @@ public class trainSystemsControl : Component
     public string cameraButtonClicked = "";
     /// <summary>Set by the start button: the cab controls may be shown from now on.</summary>
     public bool clearToShow;
-    private readonly List<string> controllerVal = new() { "T3", "T2", "T1", "N", "X1", "X2", "X3" };
+    private readonly List<string> controllerVal = new(ControllerPositions.Names);
     private int controllerValInt = NeutralIndex;
-    public LightSource? directLight;
     private SoundPlayer? audioUnit;
     private SoundPlayer? bpsn_source;
     private SceneObject? trainCabCamera;
@@ -116,29 +115,12 @@ public class trainSystemsControl : Component
     public Texture? wallTexture;
     /// <summary>The lightmap of the simple-lighting mode.</summary>
     public Texture? lightMap;
-#pragma warning disable CS0169 // a spare colour of the component; nothing uses it
-    private Color Perm;
-#pragma warning restore CS0169
     /// <summary>The straight tunnel piece.</summary>
     public SceneObject? tunnelStr;
     /// <summary>The turning tunnel piece.</summary>
     public SceneObject? tunnelTurn;
     private readonly List<Color> firsterColors = new(new Color[6]);
     private readonly List<Color> seconderColors = new(new Color[6]);
-
-    /// <summary>The parts of a model's train, by the model table.</summary>
-    private readonly record struct ModelParts(string Object, string LeftDoors, string RightDoors, string CabCamera, string SaloonCamera);
-
-    private static ModelParts? PartsOf(string model)
-    {
-        if (model == "81-717") return new("81-717", "door03", "door08", "cab_cam_717", "indoor_cam_717");
-        if (model == "R143") return new("r143", "left_doors", "right_doors", "cab_cam_r143", "indoor_cam_r143");
-        if (model == "81-760") return new("762", "Box01", "Box02", "cab_cam_762", "salon_cam_762");
-        if (model == "81-720") return new("722", "Plane05", "Plane11", "cab_cam_722", "salon_cam_722");
-        if (model == "81-707") return new("710", "doors1", "doors2", "cab_cam_ez", "indoor_cam_ez");
-        if (model == "81-717.6") return new("718", "door2", "door1", "cab_cam_8p6", "indoor_cam_8p6");
-        return null;
-    }
 
     public override void Start()
     {
@@ -185,15 +167,14 @@ public class trainSystemsControl : Component
         view is not null && slot >= 0 && slot < view.materials.Length ? view.materials[slot] : null;
 
     /// <summary>The chosen model's train object, when it is in the scene and shown.</summary>
-    private SceneObject? ModelObject(out ModelParts parts)
+    private SceneObject? ModelObject(out TrainModel? parts)
     {
-        var p = PartsOf(currentTrain);
-        parts = p ?? default;
-        return p is null ? null : Runtime.Find(p.Value.Object);
+        parts = TrainCatalogue.ById(currentTrain);
+        return parts is null ? null : Runtime.Find(parts.ObjectName);
     }
 
-    private static SceneObject? Part(SceneObject? model, string name) =>
-        model is null || name.Length == 0 ? null : model.Node.Find(name)?.Object;
+    private static SceneObject? Part(SceneObject? model, string? name) =>
+        model is null || string.IsNullOrEmpty(name) ? null : model.Node.Find(name)?.Object;
 
     // ---- the controller ------------------------------------------------------------------------
 
@@ -237,8 +218,8 @@ public class trainSystemsControl : Component
     public void doorsControlFunction()
     {
         var model = ModelObject(out var parts);
-        LeftDoorsAnimator = Part(model, parts.LeftDoors)?.GetComponent<AnimationPlayer>();
-        RightDoorsAnimator = Part(model, parts.RightDoors)?.GetComponent<AnimationPlayer>();
+        LeftDoorsAnimator = Part(model, parts?.LeftDoors)?.GetComponent<AnimationPlayer>();
+        RightDoorsAnimator = Part(model, parts?.RightDoors)?.GetComponent<AnimationPlayer>();
 
         if (controllerDown is not null) controllerDown.interactable = false;
         if (controllerUp is not null) controllerUp.interactable = false;
@@ -385,8 +366,8 @@ public class trainSystemsControl : Component
     {
         Play(camerasChangeAudio);
         var model = ModelObject(out var parts);
-        trainCabCamera = Part(model, parts.CabCamera);
-        trainSalonCamera = Part(model, parts.SaloonCamera);
+        trainCabCamera = Part(model, parts?.CabCamera);
+        trainSalonCamera = Part(model, parts?.SaloonCamera);
 
         switch (cameraButtonClicked)
         {

@@ -1,6 +1,7 @@
 using Peregon.Engine;
 using Peregon.Game.Ambience;
 using Peregon.Game.Depot;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Core;
 
@@ -13,53 +14,6 @@ namespace Peregon.Game.Core;
 /// </summary>
 public class train_controller : Component
 {
-    /// <summary>One controller position: its traction value and where each model's handle goes.</summary>
-    private readonly struct PositionRow
-    {
-        public PositionRow(float starter, float angle717, bool moves717, float x720, float y720, float yaw707, float x8p6)
-        {
-            Starter = starter;
-            Angle717 = angle717;
-            Moves717 = moves717;
-            X720 = x720;
-            Y720 = y720;
-            Yaw707 = yaw707;
-            X8p6 = x8p6;
-        }
-
-        public float Starter { get; }
-        public float Angle717 { get; }
-        /// <summary>The "81-717" handle turns only for the traction positions and "N".</summary>
-        public bool Moves717 { get; }
-        public float X720 { get; }
-        public float Y720 { get; }
-        public float Yaw707 { get; }
-        public float X8p6 { get; }
-    }
-
-    private static readonly PositionRow[] Rows =
-    {
-        new(2f, 39.2f, true, -9.605f, -0.035f, 6.5f, -9.7f),          // X3
-        new(1.5f, 22.79f, true, -9.581f, -0.044f, 16.6f, -9.676f),    // X2
-        new(0.5f, 12.5f, true, -9.554f, -0.054f, 21.2f, -9.654f),     // X1
-        new(-0.2f, 0f, true, -9.529257f, -0.0629f, 32.3f, -9.6273f),  // N
-        new(-1.5f, 0f, false, -9.503f, -0.072f, 41.4f, -9.6f),        // T1
-        new(-2.5f, 0f, false, -9.484f, -0.079f, 49f, -9.581f),        // T2
-        new(-4f, 0f, false, -9.463f, -0.085f, 59.4f, -9.554f),        // T3
-    };
-
-    private static int RowOf(string position) => position switch
-    {
-        "X3" => 0,
-        "X2" => 1,
-        "X1" => 2,
-        "N" => 3,
-        "T1" => 4,
-        "T2" => 5,
-        "T3" => 6,
-        _ => -1,
-    };
-
     /// <summary>The z of the main line's track, which the start alignment brings the train onto.</summary>
     private const float MainLineZ = 15.61f;
     private const float TopSpeed = 15f;
@@ -86,14 +40,8 @@ public class train_controller : Component
     public SoundClip? startMove;
     public SoundClip? engine717;
     public SoundClip? motorStart;
-#pragma warning disable CS0414 // taken when a leg starts; nothing reads it
-    private float startTime;
-#pragma warning restore CS0414
     private float journeyLength;
     private int currentPoint = 0;
-#pragma warning disable CS0169 // a spare index of the component; nothing uses it
-    private int localPoint;
-#pragma warning restore CS0169
     private bool canCalculate = true;
     private bool manualControl = true;
     /// <summary>Feed the bob of the cab camera; true exactly while the cab view is shown.</summary>
@@ -101,7 +49,6 @@ public class train_controller : Component
     private float starterValue;
     private float spect;
     private float fracJourney;
-    public float calculatedSpd;
     /// <summary>The speed in scene units per second, 0 to 15.</summary>
     public float expFloat = 0;
     private float sm;
@@ -110,13 +57,7 @@ public class train_controller : Component
     public way_builder? w_build;
     private bool onceCorrect;
     private bool audio_ctrl;
-#pragma warning disable CS0169 // spare values of the component; nothing uses them
-    private float s1, s2, s3, s4;
-#pragma warning restore CS0169
     private Quat currentTrainRotation;
-#pragma warning disable CS0414 // the x (or z) where the current leg started; nothing reads it
-    private float currentTrainPosition;
-#pragma warning restore CS0414
     private float special_float_tree;
 
     // The cab camera's bob, remembered between frames so that it is looked up only when it changes.
@@ -188,14 +129,13 @@ public class train_controller : Component
 
     private void ApplyPosition(string model)
     {
-        int row = RowOf(memPosition);
-        if (row < 0) return;
-        var r = Rows[row];
-        starterValue = r.Starter;
+        var r = ControllerPositions.ByName(memPosition);
+        if (r is null) return;
+        starterValue = r.StarterValue;
         switch (model)
         {
             case "81-717":
-                if (r.Moves717 && handle is not null) handle.localRotation = Quat.Euler(0, 0, r.Angle717);
+                if (r.Angle717 is { } angle && handle is not null) handle.localRotation = Quat.Euler(0, 0, angle);
                 break;
             case "81-720":
                 if (handle720 is not null)
@@ -205,7 +145,7 @@ public class train_controller : Component
                 }
                 break;
             case "81-707":
-                if (handle707 is not null) handle707.localRotation = Quat.Euler(-180f, r.Yaw707, -14.691f);
+                if (handle707 is not null) handle707.localRotation = Quat.Euler(ControllerPositions.Pitch707, r.Yaw707, ControllerPositions.Roll707);
                 break;
             case "81-717.6":
                 if (handle8p6 is not null)
@@ -228,22 +168,11 @@ public class train_controller : Component
         if (runSound.Volume >= 1) runSound.Volume = 1;
     }
 
-    private static string CabCameraName(string model) => model switch
-    {
-        "81-717" => "cab_cam_717",
-        "R143" => "cab_cam_r143",
-        "81-760" => "cab_cam_762",
-        "81-720" => "cab_cam_722",
-        "81-707" => "cab_cam_ez",
-        "81-717.6" => "cab_cam_8p6",
-        _ => "",
-    };
-
     /// <summary>The bob on the active object named after the model's cab camera, or null when none is active.</summary>
     private camera_effects? CabCameraBob(string model)
     {
-        string name = CabCameraName(model);
-        if (name.Length == 0) return null;
+        string? name = TrainCatalogue.ById(model)?.CabCamera;
+        if (name is null) return null;
         if (bobObject is null || bobObject.Name != name || !bobObject.ActiveInHierarchy)
         {
             bobObject = Runtime.Find(name);
@@ -386,9 +315,7 @@ public class train_controller : Component
         var next = At(wayPointsTurnLeft, currentPoint + 1);
         if (next is null) return;
         var p = Node.position;
-        startTime = Time.time;
         currentTrainRotation = Node.rotation;
-        currentTrainPosition = p.z;
         journeyLength = next.position.z - p.z;
         currentPoint++;
     }
@@ -399,9 +326,7 @@ public class train_controller : Component
         var next = At(points, currentPoint + 1);
         if (next is null) return;
         var p = Node.position;
-        startTime = Time.time;
         currentTrainRotation = Node.rotation;
-        currentTrainPosition = p.x;
         journeyLength = next.position.x - p.x;
         currentPoint++;
     }

@@ -30,7 +30,6 @@ public class train_prepare : Component
     public Button? controller_t, controller_x;
     public Button? doors_button;
     public Button? head_light_button, cab_light_button;
-    public Button? hornBtn;
     /// <summary>The controller panel's heading.</summary>
     public Label? controllerText;
     public Label? compressorText;

@@ -43,9 +43,6 @@ public class way_builder : Component
     private float stationSize;
     private float tunnelStrSize;
     private float tunnelTurnSize;
-#pragma warning disable CS0414 // the last x computed for a placed piece; nothing reads it
-    private float service;
-#pragma warning restore CS0414
     private int random_selector;
     /// <summary>The end-of-run result, disabled in the scene until the turnaround is placed.</summary>
     public final_result? final_script;
@@ -56,30 +53,20 @@ public class way_builder : Component
     public light_and_sound_station? light_oborot;
     private bool clearToCalculate = true;
     private bool clearToCalculateStation = true;
-#pragma warning disable CS0414 // a spare kind of the component; nothing uses it
-    private string currentTunnelType = "";
-#pragma warning restore CS0414
     /// <summary>Kind of the last tunnel placed, "tunnelStr" or "tunnelTurn"; empty until the first.</summary>
     public string lastTunnel = "";
     /// <summary>Index into the build table of the piece to place next.</summary>
     public int currentStationIndex = 0;
     /// <summary>Index into the name table of the next station, 0 to 10; the station stop advances it.</summary>
     public int specialStationIndex = 0;
-#pragma warning disable CS0169 // a spare index of the component; nothing uses it
-    private int serviceStIndex;
-#pragma warning restore CS0169
     /// <summary>Wall textures; the draws use entries 0 to 9.</summary>
     public List<Texture?> wallTexture = new(new Texture?[11]);
     /// <summary>Platform textures; the draws use entries 0 to 2.</summary>
     public List<Texture?> platformTexture = new(new Texture?[4]);
     /// <summary>Header-sign textures; the draws use entries 0 and 1.</summary>
     public List<Texture?> headerTexture = new(new Texture?[2]);
-    public List<Node?> pplPositionsStand = new(new Node?[7]);
     /// <summary>The standing passengers on the platform; entries 0 to 3 are shuffled.</summary>
     public List<Node?> standingPpl = new(new Node?[5]);
-#pragma warning disable CS0414 // kept with the passenger state; nothing reads it
-    private List<int> wasSetPpl = new(new int[4]);
-#pragma warning restore CS0414
     private int pplSelectorF;
     private int pplSelectorS;
     public SceneObject? colonna;
@@ -165,7 +152,6 @@ public class way_builder : Component
             case KindTurnaround:
                 if (light_oborot is not null) light_oborot.canOborotAffect = false;
                 clearToCalculate = false;
-                service = s.x + 294.88f;
                 if (oborot is not null)
                 {
                     oborot.position = new Vec3(s.x + 294.88f, s.y - 2.08f, s.z - 0.25f);
@@ -176,7 +162,6 @@ public class way_builder : Component
             case KindStraight:
             {
                 float x = MathF.Abs(s.x + stationSize + tunnelStrSize - 0.77f);
-                service = x;
                 if (tunnelStreight is not null)
                     tunnelStreight.position = new Vec3(x, tunnelStreight.position.y, s.z - 7.57f);
                 TunnelPlaced(KindStraight);
@@ -185,7 +170,6 @@ public class way_builder : Component
             case KindTurn:
             {
                 float x = MathF.Abs(s.x + stationSize + tunnelTurnSize - 0.77f);
-                service = x;
                 if (tunnelWithTurn is not null)
                     tunnelWithTurn.position = new Vec3(x, tunnelWithTurn.position.y, s.z - 270.02f);
                 TunnelPlaced(KindTurn);
@@ -228,7 +212,6 @@ public class way_builder : Component
 
     private void StationStep(Vec3 position)
     {
-        service = position.x;
         station!.position = position;
         clearToCalculate = true;
         clearToCalculateStation = false;

@@ -1,6 +1,7 @@
 using Peregon.Engine;
 using Peregon.Game.Ambience;
 using Peregon.Game.Core;
+using Peregon.Game.Models;
 using Peregon.Game.Publisher;
 
 namespace Peregon.Game.Depot;
@@ -259,12 +260,12 @@ public class Control_angar : Component
         var head = Runtime.Find("start_position_head")?.Node;
 
         string model = currentTrain;
-        if (model == "81-720") PlaceTrain(depo, headSlot, trailSlot, head, 180, -0.16f, -18.01f, 6, new Vec3(0.61f, 0, 0), Quat.Euler(0, 0, 0), 7.773f, cabCam720);
-        else if (model == "81-760") PlaceTrain(depo, headSlot, trailSlot, head, 0, -0.16f, -18.01f, 4, new Vec3(0.61f, 0, 0), Quat.Euler(0, 0, 0), 7.773f, cabCam760);
-        else if (model == "R143") PlaceTrain(depo, headSlot, trailSlot, head, 90, -0.16f, -18.01f, 0, new Vec3(0, 0, 0), null, 6.848f, cabCam143);
-        else if (model == "81-717") PlaceTrain(depo, headSlot, trailSlot, head, 180, -0.21f, -19.8f, 2, new Vec3(0, 0, 0), Quat.Euler(180, 180, 0), 7.773f, cabCam717);
-        else if (model == "81-717.6") PlaceTrain(depo, headSlot, trailSlot, head, 180, -0.21f, -20.39f, 10, new Vec3(-0.3f, 0, 0), null, 7.773f, cabCam8p6);
-        else if (model == "81-707") PlaceTrain(depo, headSlot, trailSlot, head, 180, -0.21f, -20.39f, 8, new Vec3(0.61f, 0, 0), Quat.Euler(0, 0, 0), 7.773f, cabCam707);
+        if (model == "81-720") PlaceTrain(depo, headSlot, trailSlot, head, TrainCatalogue.M720, cabCam720);
+        else if (model == "81-760") PlaceTrain(depo, headSlot, trailSlot, head, TrainCatalogue.M760, cabCam760);
+        else if (model == "R143") PlaceTrain(depo, headSlot, trailSlot, head, TrainCatalogue.R143, cabCam143);
+        else if (model == "81-717") PlaceTrain(depo, headSlot, trailSlot, head, TrainCatalogue.M717, cabCam717);
+        else if (model == "81-717.6") PlaceTrain(depo, headSlot, trailSlot, head, TrainCatalogue.M7176, cabCam8p6);
+        else if (model == "81-707") PlaceTrain(depo, headSlot, trailSlot, head, TrainCatalogue.M707, cabCam707);
 
         // The route panel is gone with the depot: no fade of it shows it again.
         canChangePanelColor = false;
@@ -281,15 +282,16 @@ public class Control_angar : Component
 
     /// <summary>
     /// One model's branch of the hand-over: the slots' heights, the two cars moved from the depot onto
-    /// them with their local poses (<paramref name="trailingRotation"/> null: the cars' own yaw), the
-    /// depot and its UI hidden, the front marker placed and the cab camera shown.
+    /// them with their local poses, the depot and its UI hidden, the front marker placed and the cab
+    /// camera shown.
     /// </summary>
-    private void PlaceTrain(Node? depo, Node? headSlot, Node? trailSlot, Node? head, float yaw, float h, float trailingX, int d,
-        Vec3 trailingPosition, Quat? trailingRotation, float frontX, SceneObject? cabCamera)
+    private void PlaceTrain(Node? depo, Node? headSlot, Node? trailSlot, Node? head, TrainModel m, SceneObject? cabCamera)
     {
-        rotation = Quat.Euler(0, yaw, 0);
-        if (headSlot is not null) headSlot.localPosition = new Vec3(0, h, 0);
-        if (trailSlot is not null) trailSlot.localPosition = new Vec3(trailingX, h, 0);
+        var p = m.Placement;
+        int d = m.DepotChild;
+        rotation = p.HeadRotation;
+        if (headSlot is not null) headSlot.localPosition = new Vec3(0, p.SlotHeight, 0);
+        if (trailSlot is not null) trailSlot.localPosition = new Vec3(p.TrailingSlotX, p.SlotHeight, 0);
         if (depo is not null && headSlot is not null && d < depo.childCount)
         {
             depo.GetChild(d).SetParent(headSlot);
@@ -301,13 +303,13 @@ public class Control_angar : Component
         {
             depo.GetChild(d).SetParent(trailSlot);
             var car = trailSlot.GetChild(0);
-            car.localPosition = trailingPosition;
-            car.localRotation = trailingRotation ?? rotation;
+            car.localPosition = p.TrailingLocalPosition;
+            car.localRotation = p.TrailingLocalEuler is { } e ? Quat.Euler(e) : rotation;
         }
         depo?.Object.SetActive(false);
         hideAllUI();
         SetElement(9, true);
-        if (head is not null && head.childCount > 2) head.GetChild(2).localPosition = new Vec3(frontX, 0, 0);
+        if (head is not null && head.childCount > 2) head.GetChild(2).localPosition = new Vec3(p.FrontMarkerX, 0, 0);
         cabCamera?.SetActive(true);
     }
 

@@ -1,4 +1,5 @@
 using Peregon.Engine;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Depot;
 
@@ -35,16 +36,8 @@ public class camera_position : Component
     private Vec3 toLeft;
 
     /// <summary>Each model's camera axis (x or z of the camera node) and its two offsets from the starting place.</summary>
-    public static (bool alongX, float right, float left) Limits(string model) => model switch
-    {
-        "81-717" => (false, 0.7f, -0.7f),
-        "R143" => (true, 0.15f, -1f),
-        "81-760" => (false, 0.4f, -0.7f),
-        "81-720" => (false, 0.7f, -0.4f),
-        "81-707" => (false, 0.11f, -1.4f),
-        "81-717.6" => (false, 0.4f, -0.7f),
-        _ => (false, 0f, 0f),
-    };
+    public static (bool alongX, float right, float left) Limits(string model) =>
+        TrainCatalogue.ById(model)?.CameraSetUp is { } r ? (r.AlongX, r.Right, r.Left) : (false, 0f, 0f);
 
     public override void Start()
     {

@@ -1,4 +1,5 @@
 using Peregon.Engine;
+using Peregon.Game.Models;
 using Peregon.Game.Publisher;
 
 namespace Peregon.Game.Depot;
@@ -13,11 +14,11 @@ namespace Peregon.Game.Depot;
 public class trains_rotator : Component
 {
     /// <summary>The model ids, by carousel position.</summary>
-    public readonly string[] names_simple = { "81-717", "81-760", "R143", "81-720", "81-707", "81-717.6" };
+    public readonly string[] names_simple = TrainCatalogue.Carousel.Select(m => m.Id).ToArray();
     /// <summary>The display names.</summary>
-    public readonly string[] names = { "81-717(M)/L20", "81-760(M)/S95", "R143(M)", "81-720(M)/S80", "81-707(M)/L1", "81-717.6(M)/S5" };
+    public readonly string[] names = TrainCatalogue.Carousel.Select(m => m.DisplayName).ToArray();
     /// <summary>The maximum-speed captions.</summary>
-    public readonly string[] spds = { "90 km/h", "90 km/h", "89 km/h", "100 km/h", "90 km/h", "90 km/h" };
+    public readonly string[] spds = TrainCatalogue.Carousel.Select(m => m.SpeedCaption).ToArray();
     /// <summary>The depot camera's world position for each model, filled when the scene starts.</summary>
     public Vec3[] camera_pos = new Vec3[6];
     /// <summary>The depot camera's world rotation for each model, filled when the scene starts.</summary>
@@ -50,17 +51,10 @@ public class trains_rotator : Component
 
     /// <summary>The depot camera's viewpoints: world positions and yaws, by position.</summary>
     public static readonly (Vec3 position, float yaw)[] Viewpoints =
-    {
-        (new Vec3(6.69f, -1.18f, 9.18f), -53.014f),
-        (new Vec3(1.79f, -1.18f, 2.68f), -53.014f),
-        (new Vec3(3.68f, -1.18f, -3.49f), -121.34f),
-        (new Vec3(10.68f, -1.18f, -10.03f), -121.34f),
-        (new Vec3(9.22f, -1.18f, -4.08f), 118.79f),
-        (new Vec3(8.5f, -1.18f, 4.3f), 61.33f),
-    };
+        TrainCatalogue.Carousel.Select(m => (m.DepotViewPosition, m.DepotViewYaw)).ToArray();
 
     /// <summary>Positions 1, 3 and 5 are locked until a video unlocks them; 0, 2 and 4 never are.</summary>
-    public static bool CanBeLocked(int position) => position == 1 || position == 3 || position == 5;
+    public static bool CanBeLocked(int position) => position >= 0 && position < 6 && TrainCatalogue.Carousel[position].Lockable;
 
     /// <summary>The stored key that unlocks a position: "lock" followed by the position.</summary>
     public static string LockKey(int position) => "lock" + position.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -1,4 +1,5 @@
 using Peregon.Engine;
+using Peregon.Game.Models;
 
 namespace Peregon.Testing.Drive;
 
@@ -28,10 +29,10 @@ public sealed class CabDriver
     public enum Faults { None = 0, SpeedOnPlatform = 1, RunRedSignal = 2, SkipStation = 4 }
 
     /// <summary>The signal's distance counts from the train's head, which runs this far behind the front.</summary>
-    private const float LineLayoutFrontLead = 7.773f;
+    private static readonly float LineLayoutFrontLead = TrainCatalogue.First.Placement.FrontMarkerX;
 
-    public static readonly string[] Positions = { "T3", "T2", "T1", "N", "X1", "X2", "X3" };
-    private static readonly float[] Accel = { -0.8f, -0.5f, -0.3f, -0.04f, 0.1f, 0.3f, 0.4f };
+    public static readonly string[] Positions = ControllerPositions.Names.ToArray();
+    private static readonly float[] Accel = ControllerPositions.All.Select(p => p.Acceleration).ToArray();
 
     private readonly ICabControls cab;
     private readonly Node front;

@@ -6,6 +6,7 @@ using Peregon.Game.Content.Scenes;
 using Peregon.Game.Core;
 using Peregon.Game.Depot;
 using Peregon.Game.Rules;
+using Peregon.Game.Models;
 
 namespace Peregon.Testing.Drive;
 
@@ -156,7 +157,7 @@ public sealed class LineDrive
             new Autopilot.Stretch(Marker("tunnelTurnStartLimit"), Marker("tunnelTurnEndLimit"), 35),
             new Autopilot.Stretch(Marker("oborotStart"), Marker("oborotEnd"), 35),
         };
-        float unitsPerKmh = model == "81-720" ? 15f / 100f : 16.5f / 100f;
+        float unitsPerKmh = TrainCatalogue.Require(model).KmhDivisor / 100f;
         EndMarker = Marker("overPoint");
         Autopilot = new Autopilot(front, () => motion.expFloat, p => train_controller.controllerPosition = p, stretches, EndMarker, unitsPerKmh)
         {

@@ -1,6 +1,7 @@
 using Peregon.Engine;
 using Peregon.Game.Content.Meshes;
 using Peregon.Game.Content.Trains;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Content.Depot;
 
@@ -34,12 +35,12 @@ public static class DepotHall
     /// <summary>Where each model stands: its track's z, the world x of its nose, and which way it faces.</summary>
     public static readonly IReadOnlyDictionary<string, (float z, float noseX, int facing)> Stands = new Dictionary<string, (float, float, int)>
     {
-        ["81-717"] = (13.5f, 3.0f, 1),
-        ["81-760"] = (7f, -2.6f, 1),
-        ["81-717.6"] = (7f, 12.0f, -1),
-        ["R143"] = (-7f, -0.6f, 1),
-        ["81-707"] = (-7f, 13.2f, -1),
-        ["81-720"] = (-13.5f, 6.2f, 1),
+        [TrainCatalogue.M717.Id] = (13.5f, 3.0f, 1),
+        [TrainCatalogue.M760.Id] = (7f, -2.6f, 1),
+        [TrainCatalogue.M7176.Id] = (7f, 12.0f, -1),
+        [TrainCatalogue.R143.Id] = (-7f, -0.6f, 1),
+        [TrainCatalogue.M707.Id] = (-7f, 13.2f, -1),
+        [TrainCatalogue.M720.Id] = (-13.5f, 6.2f, 1),
     };
 
     public static readonly float[] TrackZ = { -13.5f, -7f, 7f, 13.5f };

@@ -24,8 +24,15 @@ public sealed class LineAssets
 
     private LineAssets() { }
 
-    /// <summary>The materials of the tunnel pieces, in <see cref="TunnelSlots.Tunnel"/> order.</summary>
+    /// <summary>The materials of the turnaround and the depot exit, in <see cref="TunnelSlots.Tunnel"/> order.</summary>
     public Material[] TunnelMaterials { get; private set; } = Array.Empty<Material>();
+    /// <summary>
+    /// The straight tunnel's materials, in <see cref="TunnelSlots.Straight"/> order. Its shell is its
+    /// own (the cab's simple-lighting mode relights it); the track and the fittings are shared.
+    /// </summary>
+    public Material[] StraightTunnelMaterials { get; private set; } = Array.Empty<Material>();
+    /// <summary>The turning tunnel's materials, in <see cref="TunnelSlots.Turn"/> order; its shell is its own as well.</summary>
+    public Material[] TurnTunnelMaterials { get; private set; } = Array.Empty<Material>();
     /// <summary>The station's own slots (see <see cref="StationPiece"/> for the layout).</summary>
     public Material[] StationMaterials { get; private set; } = Array.Empty<Material>();
 
@@ -79,6 +86,37 @@ public sealed class LineAssets
 
     public static Material Glow(string name, Color c, Texture? tex = null) => new(name, Shaders.Unlit) { color = c, mainTexture = tex };
 
+    /// <summary>
+    /// A piece's materials by its layout: new lining and concrete materials for its shell, one per
+    /// slot (looking like the shared ones), and the shared track and fitting materials.
+    /// </summary>
+    private Material[] TunnelPieceMaterials(string piece, TunnelSlots layout)
+    {
+        var shared = TunnelSlots.Tunnel;
+        var m = new Material?[layout.Count];
+        void Own(int slot, string part, int like)
+        {
+            if (m[slot] is not null) return;
+            m[slot] = new Material(TunnelMaterials[like]) { Name = $"{piece}_{part}" };
+        }
+        Own(layout.LeftWall, "left_wall", shared.LeftWall);
+        Own(layout.Vault, "vault", shared.Vault);
+        Own(layout.RightWall, "right_wall", shared.RightWall);
+        Own(layout.Walkway, "walkway", shared.Walkway);
+        Own(layout.Kerb, "kerb", shared.Kerb);
+        Own(layout.Floor, "floor", shared.Floor);
+        Own(layout.BoxWalls, "box_walls", shared.BoxWalls);
+        Own(layout.BoxCeiling, "box_ceiling", shared.BoxCeiling);
+        m[layout.Bed] = TunnelMaterials[shared.Bed];
+        m[layout.Sleeper] = TunnelMaterials[shared.Sleeper];
+        m[layout.Rail] = TunnelMaterials[shared.Rail];
+        m[layout.Cable] = TunnelMaterials[shared.Cable];
+        m[layout.Lamp] = TunnelMaterials[shared.Lamp];
+        m[layout.Metal] = TunnelMaterials[shared.Metal];
+        m[layout.Dark] = TunnelMaterials[shared.Dark];
+        return m.Select((x, i) => x ?? throw new InvalidOperationException($"{piece}: slot {i} has no part")).ToArray();
+    }
+
     private void Make(Texture? wall, Texture? platform, Texture? header, Texture? column)
     {
         Tubbing = PieceTextures.Tubbing();
@@ -115,6 +153,9 @@ public sealed class LineAssets
             Baked("tunnel_metal", metal, new Color(0.45f, 0.47f, 0.5f), te),
             Baked("tunnel_dark", null, new Color(0.32f, 0.27f, 0.18f), te),
         };
+
+        StraightTunnelMaterials = TunnelPieceMaterials("tunnel_str", TunnelSlots.Straight);
+        TurnTunnelMaterials = TunnelPieceMaterials("tunnel_turn", TunnelSlots.Turn);
 
         // The station glows a little of its own, so it is seen lit from the dark tunnel before the
         // platform light comes up; at the platform ambient white adds the rest.

@@ -1,4 +1,5 @@
 using Peregon.Engine;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Content.Line;
 
@@ -75,9 +76,9 @@ public static class LineLayout
 
     // ---- The depot exit and the train's start -------------------------------------------------------
     public const float DepotTrackZ = 40f;
-    /// <summary>The train head's start; its front marker is 7.773 ahead of it.</summary>
+    /// <summary>The train head's start; its front marker stands ahead of it where most models' hand-over puts it.</summary>
     public static readonly Vec3 TrainStart = new(178f, RailY + 0.21f, DepotTrackZ);
-    public const float FrontMarkerX = 7.773f;
+    public static readonly float FrontMarkerX = TrainCatalogue.M717.Placement.FrontMarkerX;
     public const float ExitCurveStart = 245f, ExitCurveEnd = 390f;
     /// <summary>The depot exit's own tunnel runs from the depot portal to the first station.</summary>
     public const float DepotPortalX = 150f;

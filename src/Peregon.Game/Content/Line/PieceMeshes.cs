@@ -106,6 +106,16 @@ public sealed class PathSamples
     }
 }
 
+/// <summary>
+/// Where a swept surface lies on a lightmap: along the path u2 = distance × <paramref name="PerUnit"/> +
+/// <paramref name="Offset"/>; across, v2 runs from <paramref name="From"/> to <paramref name="To"/> over the section.
+/// </summary>
+public readonly record struct LightmapUv(float PerUnit, float Offset, float From = 0, float To = 1)
+{
+    /// <summary>Part <paramref name="k"/> of <paramref name="parts"/> equal shares of the span across.</summary>
+    public LightmapUv Part(int k, int parts) => this with { From = From + (To - From) * k / parts, To = From + (To - From) * (k + 1) / parts };
+}
+
 /// <summary>A lamp whose light is baked into the vertex colours of the surfaces around it.</summary>
 public readonly record struct BakedLamp(Vec3 Position, float Radius, float Strength);
 
@@ -182,10 +192,14 @@ public static class PieceMeshes
     /// Sweeps a polyline cross-section along <paramref name="path"/>. Points are (side, up);
     /// <paramref name="sign"/> +1 puts the normals on the left of the polyline's direction in the
     /// (side, up) plane (inside a section drawn anticlockwise), −1 on the right. u runs along the track,
-    /// v along the cross-section, both in units times the given scales.
+    /// v along the cross-section, both in units times the given scales. A smooth section that continues
+    /// another one can name the points <paramref name="before"/> its first and <paramref name="after"/>
+    /// its last point, so its end normals match the neighbour's. The second coordinates are the first
+    /// ones unless <paramref name="lightmap"/> lays them out.
     /// </summary>
     public static void Sweep(MeshBuilder b, PathSamples path, ReadOnlySpan<Vec2> section, int slot, LightBake light,
-        float uPerUnit = 1, float vPerUnit = 1, float sign = 1, bool smooth = true, float vOffset = 0, Color? tint = null)
+        float uPerUnit = 1, float vPerUnit = 1, float sign = 1, bool smooth = true, float vOffset = 0, Color? tint = null,
+        Vec2? before = null, Vec2? after = null, LightmapUv? lightmap = null)
     {
         if (!smooth)
         {
@@ -193,7 +207,7 @@ public static class PieceMeshes
             for (int j = 0; j + 1 < section.Length; j++)
             {
                 var seg = new[] { section[j], section[j + 1] };
-                Sweep(b, path, seg, slot, light, uPerUnit, vPerUnit, sign, true, acc, tint);
+                Sweep(b, path, seg, slot, light, uPerUnit, vPerUnit, sign, true, acc, tint, lightmap: lightmap?.Part(j, section.Length - 1));
                 acc += (section[j + 1] - section[j]).magnitude * vPerUnit;
             }
             return;
@@ -209,7 +223,9 @@ public static class PieceMeshes
         {
             Vec2 acc = Vec2.zero;
             if (j > 0) acc += Perp(section[j] - section[j - 1]);
+            else if (before is Vec2 p0) acc += Perp(section[0] - p0);
             if (j + 1 < m) acc += Perp(section[j + 1] - section[j]);
+            else if (after is Vec2 p1) acc += Perp(p1 - section[m - 1]);
             float len = acc.magnitude;
             n2[j] = len > 1e-8f ? acc / len * sign : new Vec2(0, 1);
             v[j] = j == 0 ? vOffset : v[j - 1] + (section[j] - section[j - 1]).magnitude * vPerUnit;
@@ -224,7 +240,10 @@ public static class PieceMeshes
                 Vec3 p = path.P[i] + s * section[j].x + Up * section[j].y;
                 Vec3 n = (s * n2[j].x + Up * n2[j].y).normalized;
                 b.Tint(light.At(p, n) * t);
-                b.Vertex(p, n, new Vec2(path.D[i] * uPerUnit, v[j]));
+                var uv = new Vec2(path.D[i] * uPerUnit, v[j]);
+                if (lightmap is LightmapUv lm)
+                    b.Vertex(p, n, uv, new Vec2(path.D[i] * lm.PerUnit + lm.Offset, lm.From + (lm.To - lm.From) * (v[j] - vOffset) / MathF.Max(1e-6f, v[m - 1] - vOffset)));
+                else b.Vertex(p, n, uv);
                 pos[i * m + j] = p;
             }
         }

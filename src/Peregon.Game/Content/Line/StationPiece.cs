@@ -61,7 +61,7 @@ public static class StationPiece
     public const float TrackWall = -2.3f, BackWall = 8.65f, EdgeStripEnd = 2.35f, WallTop = 4.4f, VaultRise = 2.2f;
     public const float ColumnSide = 5.0f;
 
-    private static readonly TunnelSlots Slots = new(SlotLining, SlotServiceFloor, SlotTrackBed, SlotSleepers, SlotRails, SlotCables,
+    private static readonly TunnelSlots Slots = TunnelSlots.Coarse(SlotLining, SlotServiceFloor, SlotTrackBed, SlotSleepers, SlotRails, SlotCables,
         SlotTunnelLamp, SlotLampHousing, SlotContactRail);
 
     private static float Z0 => LineLayout.StationTrackZ;

@@ -52,7 +52,7 @@ public static class StraightTunnelPiece
         // Lamps every 25 units in the dark, every 8 in the lit stretches.
         var lampAt = new List<float>();
         var litAt = new List<float>();
-        for (float x = -Half + 12; x < Half - 5; x += 25) if (!InLitStretch(x)) lampAt.Add(x + Half);
+        for (float x = -Half + TunnelKit.FirstLamp; x < Half - 5; x += TunnelKit.LampSpacing) if (!InLitStretch(x)) lampAt.Add(x + Half);
         foreach (var (a, c) in new[] { (LineLayout.StraightLightIn1, LineLayout.StraightLightOut1), (LineLayout.StraightLightIn2, LineLayout.StraightLightOut2) })
             for (float x = a + 2; x <= c - 2; x += 8) litAt.Add(x + Half);
         var baked = TunnelKit.WallLampLights(ring, lampAt, 6f, 1.2f);
@@ -60,14 +60,14 @@ public static class StraightTunnelPiece
         var light = new LightBake(baked, p => LitLevel(p.x));
 
         var b = new MeshBuilder();
-        var slots = TunnelSlots.Tunnel;
+        var slots = TunnelSlots.Straight;
         TunnelKit.Tube(b, ring, slots, light, walkway: inner);
         TunnelKit.Track(b, inner, rails, slots, light);
         TunnelKit.Cables(b, inner, slots, light);
         TunnelKit.WallLamps(b, ring, lampAt.Concat(litAt), slots, light);
         var view = tunnel.AddComponent<MeshView>();
         view.mesh = b.Build("tunnelStreight");
-        view.materials = assets.TunnelMaterials.Select(m => (Material?)m).ToArray();
+        view.materials = assets.StraightTunnelMaterials.Select(m => (Material?)m).ToArray();
 
         var track = tunnel.AddComponent<TrackPath>();
         track.line = TrackLine.Straight(-Half, Half, TrackZ, RailUp);

@@ -3,11 +3,74 @@ using Peregon.Game.Content.Meshes;
 
 namespace Peregon.Game.Content.Line;
 
-/// <summary>Which material slot each part of a tunnel goes into, per piece.</summary>
-public readonly record struct TunnelSlots(int Lining, int Concrete, int Bed, int Sleeper, int Rail, int Cable, int Lamp, int Metal, int Dark)
+/// <summary>
+/// Which material slot each part of a tunnel goes into, per piece. The shell (the iron lining in
+/// three parts round the ring, the walkway's top and kerb, the floor beside the track bed, a box
+/// section's walls and ceiling) may spread over slots of its own; parts may share a slot.
+/// </summary>
+public readonly record struct TunnelSlots
 {
-    /// <summary>The layout of the tunnel pieces' own meshes (see <see cref="LineAssets.TunnelMaterials"/>).</summary>
-    public static readonly TunnelSlots Tunnel = new(0, 1, 2, 3, 4, 5, 6, 7, 8);
+    /// <summary>The lining on the walkway side, from the walkway up to the springing; the wall lamps sit on it.</summary>
+    public int LeftWall { get; init; }
+    /// <summary>The lining's crown.</summary>
+    public int Vault { get; init; }
+    /// <summary>The lining on the cable side, from the springing down to the floor.</summary>
+    public int RightWall { get; init; }
+    public int Walkway { get; init; }
+    /// <summary>The walkway's face towards the track.</summary>
+    public int Kerb { get; init; }
+    /// <summary>The floor between the track bed and the wall on the cable side.</summary>
+    public int Floor { get; init; }
+    /// <summary>A box section's side walls and the steps that close it off from the tube.</summary>
+    public int BoxWalls { get; init; }
+    /// <summary>A box section's ceiling and its chamfers.</summary>
+    public int BoxCeiling { get; init; }
+    public int Bed { get; init; }
+    public int Sleeper { get; init; }
+    public int Rail { get; init; }
+    public int Cable { get; init; }
+    public int Lamp { get; init; }
+    public int Metal { get; init; }
+    public int Dark { get; init; }
+
+    /// <summary>One slot for the whole lining and one for every concrete surface.</summary>
+    public static TunnelSlots Coarse(int lining, int concrete, int bed, int sleeper, int rail, int cable, int lamp, int metal, int dark) => new()
+    {
+        LeftWall = lining, Vault = lining, RightWall = lining,
+        Walkway = concrete, Kerb = concrete, Floor = concrete, BoxWalls = concrete, BoxCeiling = concrete,
+        Bed = bed, Sleeper = sleeper, Rail = rail, Cable = cable, Lamp = lamp, Metal = metal, Dark = dark,
+    };
+
+    /// <summary>The turnaround's and the depot exit's layout (see <see cref="LineAssets.TunnelMaterials"/>).</summary>
+    public static readonly TunnelSlots Tunnel = Coarse(0, 1, 2, 3, 4, 5, 6, 7, 8);
+
+    /// <summary>
+    /// The straight tunnel's layout: its shell takes slots 0 to 5, which the cab's simple-lighting
+    /// mode relights (slot 0, the lamp-side wall, also takes the mode's wall texture); the track and
+    /// the fittings come after.
+    /// </summary>
+    public static readonly TunnelSlots Straight = new()
+    {
+        LeftWall = 0, Vault = 1, RightWall = 2, Walkway = 3, Kerb = 4, Floor = 5, BoxWalls = 5, BoxCeiling = 5,
+        Bed = 6, Sleeper = 7, Rail = 8, Cable = 9, Lamp = 10, Metal = 11, Dark = 12,
+    };
+
+    /// <summary>
+    /// The turning tunnel's layout: its shell takes slots 0, 1, 2, 4, 8 and 9, which the cab's
+    /// simple-lighting mode relights (slot 4, the lining, also takes the mode's wall texture); the
+    /// track and the fittings fill the slots between and after.
+    /// </summary>
+    public static readonly TunnelSlots Turn = new()
+    {
+        Walkway = 0, Kerb = 1, Floor = 2, LeftWall = 4, Vault = 4, RightWall = 4, BoxWalls = 8, BoxCeiling = 9,
+        Bed = 3, Sleeper = 5, Rail = 6, Cable = 7, Lamp = 10, Metal = 11, Dark = 12,
+    };
+
+    /// <summary>The slots of the shell, each once, in slot order.</summary>
+    public int[] ShellSlots => new[] { LeftWall, Vault, RightWall, Walkway, Kerb, Floor, BoxWalls, BoxCeiling }.Distinct().Order().ToArray();
+
+    /// <summary>How many slots the layout uses.</summary>
+    public int Count => new[] { LeftWall, Vault, RightWall, Walkway, Kerb, Floor, BoxWalls, BoxCeiling, Bed, Sleeper, Rail, Cable, Lamp, Metal, Dark }.Max() + 1;
 }
 
 /// <summary>
@@ -59,12 +122,41 @@ public static class TunnelKit
     /// </summary>
     public const float MouthInset = 0.02f, EndClearance = 1.6f;
 
+    /// <summary>The spacing of the wall lamps in the dark stretches, and the distance of the first from a piece's start.</summary>
+    public const float LampSpacing = 25f, FirstLamp = 12f;
+
+    /// <summary>
+    /// The shell's place on a lightmap of four lamps in a row (<see cref="Textures.Lightmaps.LampSpots"/>):
+    /// one repeat spans four lamp spacings, with a lamp's spot at each wall lamp; across, the lining
+    /// runs from 0 at the walkway to 1 at the floor, other surfaces over the given span.
+    /// </summary>
+    public static LightmapUv ShellLightmap(float from = 0, float to = 1) =>
+        new(1f / (4 * LampSpacing), (LampSpacing / 2 - FirstLamp) / (4 * LampSpacing), from, to);
+
+    /// <summary>Where the lining's walls meet its crown, in degrees anticlockwise from the train's left.</summary>
+    public const float SpringingLeft = 35f, SpringingRight = 145f;
+
     /// <summary>The lining, the walkway and the floor beside the track bed.</summary>
     public static void Tube(MeshBuilder b, PathSamples ring, TunnelSlots s, LightBake light, float radius = Radius, PathSamples? walkway = null)
     {
         // The iron texture holds two rings along and one segment around: eight segments to the ring.
         float around = 2 * MathF.PI * Radius / 8;
-        PieceMeshes.Sweep(b, ring, TubeArc(22, radius), s.Lining, light, 0.5f, 1f / around);
+        float a0 = ArcStartFor(radius), a1 = ArcEndFor(radius);
+        // About 22 segments over the whole arc, split where the walls meet the crown; each part's end
+        // normals look past its ends so the lining shades smoothly across the joins.
+        float step = (a1 - a0) / 22;
+        float v = 0;
+        foreach (var (from, to, slot) in new[] { (a0, SpringingLeft, s.LeftWall), (SpringingLeft, SpringingRight, s.Vault), (SpringingRight, a1, s.RightWall) })
+        {
+            int n = Math.Max(1, (int)MathF.Round((to - from) / step));
+            var arc = new Vec2[n + 1];
+            for (int i = 0; i <= n; i++) arc[i] = TubePoint(from + (to - from) * i / n, radius);
+            float d = (to - from) / n;
+            PieceMeshes.Sweep(b, ring, arc, slot, light, 0.5f, 1f / around, vOffset: v,
+                before: TubePoint(from - d, radius), after: TubePoint(to + d, radius),
+                lightmap: ShellLightmap((from - a0) / (a1 - a0), (to - a0) / (a1 - a0)));
+            v += radius * (to - from) * Mathf.Deg2Rad / around;
+        }
         Walkway(b, walkway ?? ring, s, light, Radius);
     }
 
@@ -72,17 +164,13 @@ public static class TunnelKit
     {
         float top = WallSide(WalkwayUp);
         if (wallSide > Radius) top = wallSide;
-        PieceMeshes.Sweep(b, ring, new Vec2[] { new(WalkwayEdge, FloorUp), new(WalkwayEdge, WalkwayUp), new(top, WalkwayUp) },
-            s.Concrete, light, 0.25f, 0.25f, smooth: false);
+        PieceMeshes.Sweep(b, ring, new Vec2[] { new(WalkwayEdge, FloorUp), new(WalkwayEdge, WalkwayUp) }, s.Kerb, light, 0.25f, 0.25f,
+            lightmap: ShellLightmap());
+        PieceMeshes.Sweep(b, ring, new Vec2[] { new(WalkwayEdge, WalkwayUp), new(top, WalkwayUp) }, s.Walkway, light, 0.25f, 0.25f,
+            vOffset: (WalkwayUp - FloorUp) * 0.25f, lightmap: ShellLightmap());
         float right = wallSide > Radius ? -wallSide : -WallSide(FloorUp);
-        PieceMeshes.Sweep(b, ring, new Vec2[] { new(right, FloorUp), new(-BedHalf, FloorUp) }, s.Concrete, light, 0.25f, 0.25f);
-    }
-
-    /// <summary>A cut-and-cover box section of <paramref name="halfWidth"/> and <paramref name="height"/> (ceiling above the rails).</summary>
-    public static void BoxSection(MeshBuilder b, PathSamples ring, TunnelSlots s, LightBake light, float halfWidth, float height)
-    {
-        PieceMeshes.Sweep(b, ring, BoxOutline(halfWidth, height), s.Concrete, light, 0.25f, 0.25f, smooth: false);
-        Walkway(b, ring, s, light, halfWidth);
+        PieceMeshes.Sweep(b, ring, new Vec2[] { new(right, FloorUp), new(-BedHalf, FloorUp) }, s.Floor, light, 0.25f, 0.25f,
+            lightmap: ShellLightmap());
     }
 
     /// <summary>The box section's walls and ceiling from the walkway on the left to the floor on the right.</summary>
@@ -90,6 +178,20 @@ public static class TunnelKit
     {
         new(w, WalkwayUp), new(w, h - 0.5f), new(w - 0.5f, h), new(-w + 0.5f, h), new(-w, h - 0.5f), new(-w, FloorUp),
     };
+
+    /// <summary>The box section's outline swept flat-faced: its first and last edges are the walls, the rest the ceiling.</summary>
+    private static void BoxShell(MeshBuilder b, PathSamples ring, TunnelSlots s, LightBake light, float w, float h)
+    {
+        var outline = BoxOutline(w, h);
+        float v = 0;
+        for (int j = 0; j + 1 < outline.Length; j++)
+        {
+            int slot = j == 0 || j == outline.Length - 2 ? s.BoxWalls : s.BoxCeiling;
+            PieceMeshes.Sweep(b, ring, new[] { outline[j], outline[j + 1] }, slot, light, 0.25f, 0.25f, vOffset: v,
+                lightmap: ShellLightmap().Part(j, outline.Length - 1));
+            v += (outline[j + 1] - outline[j]).magnitude * 0.25f;
+        }
+    }
 
     /// <summary>Track bed, sleepers every 0.75 units, two rails and a covered contact rail on the right.</summary>
     public static void Track(MeshBuilder b, PathSamples path, PathSamples fine, TunnelSlots s, LightBake light, bool contactRail = true)
@@ -258,13 +360,13 @@ public static class TunnelKit
             var inner = path.Range(MathF.Max(sec.From, innerFrom), MathF.Min(sec.To, innerTo), spacing);
             if (sec.Box)
             {
-                PieceMeshes.Sweep(b, ring, BoxOutline(sec.HalfWidth, sec.Height), s.Concrete, light, 0.25f, 0.25f, smooth: false);
+                BoxShell(b, ring, s, light, sec.HalfWidth, sec.Height);
                 Walkway(b, inner, s, light, sec.HalfWidth);
                 Cables(b, inner, s, light, sec.HalfWidth);
                 // Close the step from a neighbouring tube, facing into the box.
                 var outline = BoxClosed(sec.HalfWidth, sec.Height);
                 var centre = new Vec2(0, CentreUp);
-                b.Slot(s.Concrete);
+                b.Slot(s.BoxWalls);
                 if (k > 0 && !sections[k - 1].Box) Annulus(b, path, sec.From, centre, a => TubePoint(a), outline, ArcStart, ArcEnd, true, light);
                 if (k + 1 < sections.Count && !sections[k + 1].Box) Annulus(b, path, sec.To, centre, a => TubePoint(a), outline, ArcStart, ArcEnd, false, light);
             }

@@ -66,7 +66,7 @@ public static class TurnTunnelPiece
         const float boxW = 3.4f, boxH = 5f;
 
         var lampAt = new List<float>();
-        for (float d = 12; d < len - 5; d += 25) if (d < hall0 - 3 || d > hall1 + 3) lampAt.Add(d);
+        for (float d = TunnelKit.FirstLamp; d < len - 5; d += TunnelKit.LampSpacing) if (d < hall0 - 3 || d > hall1 + 3) lampAt.Add(d);
         var baked = TunnelKit.WallLampLights(path, lampAt, 6f, 1.2f);
         var hall = path.Range(hall0 + 0.5f, hall1 - 0.5f, 4f);
         for (float d = hall0 + 3; d < hall1 - 2; d += 5)
@@ -78,7 +78,7 @@ public static class TurnTunnelPiece
         }, new Color(1f, 0.97f, 0.85f));
 
         var b = new MeshBuilder();
-        var slots = TunnelSlots.Tunnel;
+        var slots = TunnelSlots.Turn;
         var sections = new[]
         {
             new TunnelKit.Section(0, hall0, false),
@@ -92,7 +92,7 @@ public static class TurnTunnelPiece
         TunnelKit.CeilingStrip(b, hall, boxH, 0, slots, light);
         var view = tunnel.AddComponent<MeshView>();
         view.mesh = b.Build("tunnelWithTurn");
-        view.materials = assets.TunnelMaterials.Select(m => (Material?)m).ToArray();
+        view.materials = assets.TurnTunnelMaterials.Select(m => (Material?)m).ToArray();
 
         var track = tunnel.AddComponent<TrackPath>();
         track.line = new TrackLine(points);

@@ -57,7 +57,7 @@ public static class TurnaroundPiece
         TunnelKit.Track(b, path, PathSamples.Straight(x0, LineLayout.TurnaroundBuffer + 1.5f, off.y, off.z, 2f), slots, light);
         TunnelKit.Cables(b, path, slots, light);
         TunnelKit.WallLamps(b, path, lampAt.Concat(bayAt), slots, light);
-        TunnelKit.EndWall(b, path, path.D[^1], false, light, slots.Concrete);
+        TunnelKit.EndWall(b, path, path.D[^1], false, light, slots.BoxWalls);
         var mesh = PieceMeshes.Rotated(b.Build("oborot"), back);
         var view = oborot.AddComponent<MeshView>();
         view.mesh = mesh;

@@ -6,8 +6,8 @@ namespace Peregon.Game.Content.Textures;
 /// The depot screen's pictures, drawn once from signed distances with smooth edges: rounded panels
 /// and a highlight frame for the widgets, the rating stars, a cab and a saloon picture for each
 /// model's view buttons, the lock, arrows, the camera set-up icon and a countdown ring. Rows run top
-/// to bottom, as the UI draws them. Pictures by carousel position follow the carousel's order
-/// "81-717", "81-760", "R143", "81-720", "81-707", "81-717.6".
+/// to bottom, as the UI draws them. Pictures by carousel position follow
+/// the catalogue's carousel order.
 /// </summary>
 public static class DepotPictures
 {

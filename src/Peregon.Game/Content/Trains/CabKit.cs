@@ -21,11 +21,17 @@ public static class CabKit
         float zd = d.DriverZ;
         if (style == DeskStyle.Classic)
         {
-            // Gauges on the hood, turned to the driver.
+            // Gauges on the hood, turned to the driver: the speed on the left (+z), the brake pressure on the right.
             foreach (float dz in new[] { -0.28f, 0.28f })
             {
-                Vec3 c = desk.At(0.5f, zd + dz) + desk.Normal * 0.17f;
-                Dial(b, c, (eye - c).normalized, 0.07f);
+                Vec3 c = desk.At(0.5f, zd + dz) + desk.Normal * 0.22f;
+                Vec3 facing = (eye - c).normalized;
+                Dial(b, c, facing, 0.07f);
+                // The dial's face frame; the needle turns in it about its z.
+                var face = a.Frame.Add(dz > 0 ? SpeedGaugeName : PressureGaugeName, new Pose(c + facing * 0.006f, TrainFamily.Look(-facing)));
+                var needle = new SceneObject(GaugeName, face);
+                Show(needle, Needle(a.Design.Family + "_needle", 0.07f), a.Look);
+                a.Gauges.Add(dz > 0 ? needle.AddComponent<SpeedGauge>() : needle.AddComponent<PressureGauge>());
             }
             // Signal lamps in a row under the read-out.
             Color[] lamps = { new(1, 1, 1), new(1, 1, 1), new(1, 1, 1) };
@@ -39,12 +45,20 @@ public static class CabKit
         }
         else
         {
-            // Two screens on the hood.
+            // Two screens on the hood, each with a bar: the speed on the left (+z), the brake pressure on the right.
             foreach (float dz in new[] { -0.33f, 0.33f })
             {
                 Vec3 c = desk.At(0.55f, zd + dz) + desk.Normal * 0.16f;
                 Vec3 n = (eye - c).normalized;
                 Screen(b, c, n, 0.15f, 0.1f);
+                var q = TrainFamily.Look(-n);
+                Vec3 start = c + n * 0.003f - q * Vec3.right * 0.12f - q * Vec3.up * 0.03f;
+                var face = a.Frame.Add(dz > 0 ? SpeedGaugeName : PressureGaugeName, new Pose(start, q));
+                var bar = new SceneObject(GaugeName, face);
+                Show(bar, Bar(a.Design.Family + "_gauge_bar", 0.24f, 0.035f), a.Look);
+                var gauge = dz > 0 ? (CabGauge)bar.AddComponent<SpeedGauge>() : bar.AddComponent<PressureGauge>();
+                gauge.needle = false;
+                a.Gauges.Add(gauge);
             }
         }
         // Switches and buttons on the rest of the desk.
@@ -90,6 +104,31 @@ public static class CabKit
         Shapes.Disc(b, c - facing * 0.003f, facing, r, 14, Color.white, 0);
     }
 
+    /// <summary>The names of a desk's two gauges' faces (a dial or a screen).</summary>
+    public const string SpeedGaugeName = "speed_gauge", PressureGaugeName = "pressure_gauge";
+    /// <summary>The moving part under a gauge's face: the needle or the bar.</summary>
+    public const string GaugeName = "gauge";
+
+    /// <summary>A dial's needle in its own frame: from a little behind the hub to near the rim along +y, its face towards −z.</summary>
+    public static Mesh Needle(string name, float radius)
+    {
+        var b = new MeshBuilder();
+        var red = new Color(0.9f, 0.08f, 0.04f);
+        float w = radius * 0.11f;
+        Shapes.Quad(b, new Vec3(-w, -radius * 0.2f, 0), new Vec3(-w * 0.35f, radius * 0.86f, 0), new Vec3(w * 0.35f, radius * 0.86f, 0), new Vec3(w, -radius * 0.2f, 0),
+            new Vec3(0, 0, -1), red, 0);
+        Shapes.Disc(b, new Vec3(0, 0, -0.002f), new Vec3(0, 0, -1), radius * 0.16f, 12, new Color(0.1f, 0.1f, 0.1f), 0);
+        return b.Build(name);
+    }
+
+    /// <summary>A screen's bar in its own frame: from the origin along +x, its face towards −z.</summary>
+    public static Mesh Bar(string name, float length, float height)
+    {
+        var b = new MeshBuilder();
+        Shapes.Quad(b, new Vec3(0, 0, 0), new Vec3(0, height, 0), new Vec3(length, height, 0), new Vec3(length, 0, 0), new Vec3(0, 0, -1), new Color(0.3f, 1f, 0.45f), 0);
+        return b.Build(name);
+    }
+
     /// <summary>A flat screen with a bezel.</summary>
     public static void Screen(MeshBuilder b, Vec3 c, Vec3 facing, float halfW, float halfH)
     {
@@ -100,14 +139,6 @@ public static class CabKit
         b.Slot(CabSlot.Screen);
         Vec3 f = c + facing * 0.001f;
         Shapes.Quad(b, f - r * halfW - u * halfH, f - r * halfW + u * halfH, f + r * halfW + u * halfH, f + r * halfW - u * halfH, facing, Color.white, 0);
-        // A few bright bars on the screen.
-        b.Slot(CabSlot.Green);
-        for (int i = 0; i < 3; i++)
-        {
-            Vec3 g = f + facing * 0.001f - u * (halfH * 0.5f - i * halfH * 0.45f) - r * halfW * 0.6f;
-            float len = halfW * (0.5f + 0.25f * i);
-            Shapes.Quad(b, g, g + u * 0.012f, g + u * 0.012f + r * len, g + r * len, facing, Color.white, 0);
-        }
     }
 
     /// <summary>The controller's housing on the desk: a box at a pose on the desk top.</summary>

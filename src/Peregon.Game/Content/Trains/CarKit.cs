@@ -152,6 +152,8 @@ public sealed class CarAssembly
     public MeshBuilder Gear { get; } = new();
     public MeshBuilder Wheels { get; } = new();
     public List<DoorLeaf> Leaves { get; } = new();
+    /// <summary>The desk's gauges, which the scene gives what they show.</summary>
+    public List<CabGauge> Gauges { get; } = new();
     public Vec3 CabLampAt { get; private set; }
 
     private const float Wall = 0.08f;

@@ -202,7 +202,7 @@ public static class Liveries
         return t;
     }
 
-    /// <summary>A round gauge face: pale, with ticks round the rim and a needle.</summary>
+    /// <summary>A round gauge face: pale, with ticks round the rim; the needle turns over it.</summary>
     public static Texture Dial(string name)
     {
         const int s = 64;
@@ -218,12 +218,8 @@ public static class Liveries
                 else if (r > 0.72f && r < 0.88f)
                 {
                     float tick = (a / (2 * MathF.PI) * 24 + 48) % 1f;
-                    if (tick < 0.12f && dy < 0.55f) c = new Color(0.1f, 0.1f, 0.1f);
+                    if (tick < 0.12f) c = new Color(0.1f, 0.1f, 0.1f);
                 }
-                // Needle pointing up and to the left.
-                float along = -dx * 0.6f - dy * 0.8f, across = MathF.Abs(dx * 0.8f - dy * 0.6f);
-                if (along > 0 && along < 0.7f && across < 0.035f) c = new Color(0.8f, 0.1f, 0.05f);
-                if (r < 0.08f) c = new Color(0.1f, 0.1f, 0.1f);
                 t.SetPixel(x, y, c);
             }
         t.Apply();

@@ -1,5 +1,6 @@
 using Peregon.Engine;
 using Peregon.Game.Content.Meshes;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Content.Trains;
 
@@ -11,15 +12,15 @@ namespace Peregon.Game.Content.Trains;
 /// </summary>
 public static class Model707
 {
-    public const string Id = "81-707";
-    public static readonly HandOver Placement = new(180, -0.21f, -20.39f, new Vec3(0.61f, 0, 0), new Vec3(0, 0, 0), 7.773f);
+    public static TrainModel Model => TrainCatalogue.M707;
 
     /// <summary>The handle's local rotation is Euler(−180, b, −14.691): b turns it, the rest tilts it.</summary>
-    public const float HandleTilt = -14.691f, NeutralTurn = 32.3f;
+    private static float HandleTilt => ControllerPositions.Roll707;
+    private static float NeutralTurn => ControllerPositions.Neutral.Yaw707;
 
     public static TrainModelRefs Build(Node parent)
     {
-        float length = TrainFamily.CarLength(Placement);
+        float length = TrainFamily.CarLength(Model.Placement);
         float n = length / 2;
         var palette = new Palette
         {
@@ -82,13 +83,7 @@ public static class Model707
         };
         var plan = new ModelPlan
         {
-            ModelId = Id,
-            ObjectName = "710",
-            LeftDoors = "doors1",
-            RightDoors = "doors2",
-            CabCamera = "cab_cam_ez",
-            SaloonCamera = "indoor_cam_ez",
-            Placement = Placement,
+            Model = Model,
             Design = design,
             Look = look,
             Headlamps = new[] { new Lamp(-0.64f, 1.5f, 0.09f), new Lamp(0.64f, 1.5f, 0.09f), new Lamp(0f, 3.0f, 0.1f) },
@@ -138,7 +133,7 @@ public static class Model707
         Shapes.Cylinder(b, top, top + new Vec3(0, 0.025f, 0), 0.1f, 16, Color.white, false, true);
         var pivot = a.Frame.Add("controller_707", new Pose(top + new Vec3(0, 0.025f, 0), Quat.Euler(0, 180f - NeutralTurn, 0)));
         var handle = new SceneObject("handle707", pivot);
-        handle.Node.localRotation = Quat.Euler(-180f, NeutralTurn, HandleTilt);
+        handle.Node.localRotation = Quat.Euler(ControllerPositions.Pitch707, NeutralTurn, HandleTilt);
         var lever = CabKit.Lever("707_lever_upright", new Vec3(1, 0, 0), Vec3.up, 0.2f, new Color(0.55f, 0.08f, 0.06f), new Color(0.85f, 0.85f, 0.83f));
         var fixedPart = Quat.Euler(-180f, 0, HandleTilt);
         var m = new MeshBuilder();

@@ -1,5 +1,6 @@
 using Peregon.Engine;
 using Peregon.Game.Content.Meshes;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Content.Trains;
 
@@ -12,12 +13,11 @@ namespace Peregon.Game.Content.Trains;
 /// </summary>
 public static class Model717
 {
-    public const string Id = "81-717";
-    public static readonly HandOver Placement = new(180, -0.21f, -19.8f, new Vec3(0, 0, 0), new Vec3(180, 180, 0), 7.773f);
+    public static TrainModel Model => TrainCatalogue.M717;
 
     public static TrainModelRefs Build(Node parent)
     {
-        float length = TrainFamily.CarLength(Placement);
+        float length = TrainFamily.CarLength(Model.Placement);
         float n = length / 2;
         var palette = new Palette
         {
@@ -68,13 +68,7 @@ public static class Model717
         };
         var plan = new ModelPlan
         {
-            ModelId = Id,
-            ObjectName = "81-717",
-            LeftDoors = "door03",
-            RightDoors = "door08",
-            CabCamera = "cab_cam_717",
-            SaloonCamera = "indoor_cam_717",
-            Placement = Placement,
+            Model = Model,
             Design = design,
             Look = look,
             Headlamps = new[] { new Lamp(-0.72f, 1.52f, 0.085f), new Lamp(-0.55f, 1.52f, 0.085f), new Lamp(0.55f, 1.52f, 0.085f), new Lamp(0.72f, 1.52f, 0.085f) },

@@ -1,5 +1,6 @@
 using Peregon.Engine;
 using Peregon.Game.Content.Meshes;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Content.Trains;
 
@@ -10,15 +11,14 @@ namespace Peregon.Game.Content.Trains;
 /// </summary>
 public static class Model7176
 {
-    public const string Id = "81-717.6";
-    public static readonly HandOver Placement = new(180, -0.21f, -20.39f, new Vec3(-0.3f, 0, 0), new Vec3(0, 180, 0), 7.773f);
+    public static TrainModel Model => TrainCatalogue.M7176;
 
     /// <summary>The handle's local x at "N"; the traction positions move it between −9.7 and −9.554.</summary>
-    public const float NeutralX = -9.6273f;
+    private static float NeutralX => ControllerPositions.Neutral.X8p6;
 
     public static TrainModelRefs Build(Node parent)
     {
-        float length = TrainFamily.CarLength(Placement);
+        float length = TrainFamily.CarLength(Model.Placement);
         float n = length / 2;
         var palette = new Palette
         {
@@ -77,13 +77,7 @@ public static class Model7176
         };
         var plan = new ModelPlan
         {
-            ModelId = Id,
-            ObjectName = "718",
-            LeftDoors = "door2",
-            RightDoors = "door1",
-            CabCamera = "cab_cam_8p6",
-            SaloonCamera = "indoor_cam_8p6",
-            Placement = Placement,
+            Model = Model,
             Design = design,
             Look = look,
             Headlamps = new[] { new Lamp(-0.62f, 1.45f, 0.05f), new Lamp(-0.5f, 1.45f, 0.05f), new Lamp(0.5f, 1.45f, 0.05f), new Lamp(0.62f, 1.45f, 0.05f) },

@@ -1,5 +1,6 @@
 using Peregon.Engine;
 using Peregon.Game.Content.Meshes;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Content.Trains;
 
@@ -10,15 +11,15 @@ namespace Peregon.Game.Content.Trains;
 /// </summary>
 public static class Model720
 {
-    public const string Id = "81-720";
-    public static readonly HandOver Placement = new(180, -0.16f, -18.01f, new Vec3(0.61f, 0, 0), new Vec3(0, 0, 0), 7.773f);
+    public static TrainModel Model => TrainCatalogue.M720;
 
-    /// <summary>The handle's local x and y by controller position, from "T3" to "X3" ("N" in the middle).</summary>
-    public static readonly float NeutralX = -9.529257f, NeutralY = -0.0629f;
+    /// <summary>The handle's rest place: the local x and y of "N".</summary>
+    private static float NeutralX => ControllerPositions.Neutral.X720;
+    private static float NeutralY => ControllerPositions.Neutral.Y720;
 
     public static TrainModelRefs Build(Node parent)
     {
-        float length = TrainFamily.CarLength(Placement);
+        float length = TrainFamily.CarLength(Model.Placement);
         float n = length / 2;
         var palette = new Palette
         {
@@ -86,13 +87,7 @@ public static class Model720
         };
         var plan = new ModelPlan
         {
-            ModelId = Id,
-            ObjectName = "722",
-            LeftDoors = "Plane05",
-            RightDoors = "Plane11",
-            CabCamera = "cab_cam_722",
-            SaloonCamera = "salon_cam_722",
-            Placement = Placement,
+            Model = Model,
             Design = design,
             Look = look,
             Headlamps = new[] { new Lamp(-0.74f, 1.52f, 0.05f), new Lamp(-0.62f, 1.52f, 0.05f), new Lamp(-0.5f, 1.52f, 0.05f), new Lamp(0.5f, 1.52f, 0.05f), new Lamp(0.62f, 1.52f, 0.05f), new Lamp(0.74f, 1.52f, 0.05f) },

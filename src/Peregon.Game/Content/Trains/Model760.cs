@@ -1,5 +1,6 @@
 using Peregon.Engine;
 using Peregon.Game.Content.Meshes;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Content.Trains;
 
@@ -11,12 +12,11 @@ namespace Peregon.Game.Content.Trains;
 /// </summary>
 public static class Model760
 {
-    public const string Id = "81-760";
-    public static readonly HandOver Placement = new(0, -0.16f, -18.01f, new Vec3(0.61f, 0, 0), new Vec3(0, 0, 0), 7.773f);
+    public static TrainModel Model => TrainCatalogue.M760;
 
     public static TrainModelRefs Build(Node parent)
     {
-        float length = TrainFamily.CarLength(Placement);
+        float length = TrainFamily.CarLength(Model.Placement);
         float n = length / 2;
         var palette = new Palette
         {
@@ -87,13 +87,7 @@ public static class Model760
         };
         var plan = new ModelPlan
         {
-            ModelId = Id,
-            ObjectName = "762",
-            LeftDoors = "Box01",
-            RightDoors = "Box02",
-            CabCamera = "cab_cam_762",
-            SaloonCamera = "salon_cam_762",
-            Placement = Placement,
+            Model = Model,
             Design = design,
             Look = look,
             Headlamps = new[] { new Lamp(-0.68f, 1.55f, 0.06f), new Lamp(-0.54f, 1.55f, 0.06f), new Lamp(0.54f, 1.55f, 0.06f), new Lamp(0.68f, 1.55f, 0.06f) },

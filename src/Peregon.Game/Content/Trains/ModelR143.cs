@@ -1,5 +1,6 @@
 using Peregon.Engine;
 using Peregon.Game.Content.Meshes;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Content.Trains;
 
@@ -11,12 +12,11 @@ namespace Peregon.Game.Content.Trains;
 /// </summary>
 public static class ModelR143
 {
-    public const string Id = "R143";
-    public static readonly HandOver Placement = new(90, -0.16f, -18.01f, new Vec3(0, 0, 0), new Vec3(0, 90, 0), 6.848f);
+    public static TrainModel Model => TrainCatalogue.R143;
 
     public static TrainModelRefs Build(Node parent)
     {
-        float length = TrainFamily.CarLength(Placement);
+        float length = TrainFamily.CarLength(Model.Placement);
         float n = length / 2;
         var palette = new Palette
         {
@@ -86,13 +86,7 @@ public static class ModelR143
         };
         var plan = new ModelPlan
         {
-            ModelId = Id,
-            ObjectName = "r143",
-            LeftDoors = "left_doors",
-            RightDoors = "right_doors",
-            CabCamera = "cab_cam_r143",
-            SaloonCamera = "indoor_cam_r143",
-            Placement = Placement,
+            Model = Model,
             Design = design,
             Look = look,
             Headlamps = new[] { new Lamp(-0.6f, 1.55f, 0.08f), new Lamp(0.6f, 1.55f, 0.08f) },

@@ -1,6 +1,7 @@
 using Peregon.Engine;
 using Peregon.Game.Ambience;
 using Peregon.Game.Content.Meshes;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Content.Trains;
 
@@ -10,8 +11,8 @@ public readonly record struct Lamp(float Zeta, float Y, float Radius);
 /// <summary>What a family's builder gives the shared two-car assembly.</summary>
 public sealed class ModelPlan
 {
-    public required string ModelId, ObjectName, LeftDoors, RightDoors, CabCamera, SaloonCamera;
-    public required HandOver Placement;
+    /// <summary>The model's facts: its id, its object and part names, its placement on the line.</summary>
+    public required TrainModel Model;
     public required CarDesign Design;
     public required CarLook Look;
     public required Lamp[] Headlamps;
@@ -49,12 +50,13 @@ public static class TrainFamily
     public static TrainModelRefs Build(ModelPlan plan, Node parent)
     {
         var d = plan.Design;
-        var p = plan.Placement;
+        var m = plan.Model;
+        var p = m.Placement;
         float railY = -(0.21f + p.SlotHeight);
         float middleX = p.FrontMarkerX + NoseAheadOfMarker - d.Length / 2;
 
-        var head = new SceneObject(plan.ObjectName, parent);
-        var trailer = new SceneObject(plan.ObjectName + "_trailer", parent);
+        var head = new SceneObject(m.ObjectName, parent);
+        var trailer = new SceneObject(m.ObjectName + "_trailer", parent);
         var headFrame = new CarFrame(head, p.HeadRotation, railY, middleX, turned: false);
         var trailFrame = new CarFrame(trailer, p.TrailingRotation, railY, middleX, turned: true);
 
@@ -68,8 +70,8 @@ public static class TrainFamily
         plan.DeskDetails?.Invoke(a, desk);
         var handle = plan.Controller?.Invoke(a, desk);
         a.BuildRunningGear(cabCoupler: true);
-        var left = headFrame.Add(plan.LeftDoors, Pose.Identity);
-        var right = headFrame.Add(plan.RightDoors, Pose.Identity);
+        var left = headFrame.Add(m.LeftDoors, Pose.Identity);
+        var right = headFrame.Add(m.RightDoors, Pose.Identity);
         a.BuildDoors(left, right);
 
         // Displays behind the three speed read-outs, each turned to face the driver's eye.
@@ -125,7 +127,7 @@ public static class TrainFamily
         var lb = new MeshBuilder();
         Shapes.Disc(lb, Vec3.zero, -Vec3.up, 0.13f, 14, Color.white, 0);
         var lensView = lens.AddComponent<MeshView>();
-        lensView.mesh = lb.Build($"{plan.ObjectName}/cab_lamp_lens");
+        lensView.mesh = lb.Build($"{m.ObjectName}/cab_lamp_lens");
         lensView.materials = plan.Look.LensGlow;
         cabLightObj.AddComponent<LampLens>().Bind(cabLight, lens);
         cabLight.Enabled = plan.CabLightOn;
@@ -141,21 +143,21 @@ public static class TrainFamily
         headLight.spotAngle = 48f;
         var glow = headFrame.Add("Plane (5)", Pose.Identity);
         var glowView = glow.AddComponent<MeshView>();
-        glowView.mesh = GlowMesh(a, plan.Headlamps, plan.ObjectName);
+        glowView.mesh = GlowMesh(a, plan.Headlamps, m.ObjectName);
         glowView.materials = plan.Look.Glow;
         glowView.transparent = true;
         glowView.castShadows = false;
-        AddLightPool(glow, a, plan.Headlamps, plan.Look.Glow, plan.ObjectName);
+        AddLightPool(glow, a, plan.Headlamps, plan.Look.Glow, m.ObjectName);
         headLight.Enabled = plan.HeadlightOn;
         glow.SetActive(plan.HeadlightOn);
 
         // ---- cameras
         float pitch = d.CameraPitch * Mathf.Deg2Rad;
-        var cabCam = Camera(headFrame, plan.CabCamera, new Pose(eye, Look(new Vec3(MathF.Cos(pitch), -MathF.Sin(pitch), 0))), 62f, 0.03f);
+        var cabCam = Camera(headFrame, m.CabCamera, new Pose(eye, Look(new Vec3(MathF.Cos(pitch), -MathF.Sin(pitch), 0))), 62f, 0.03f);
         // The train's motion feeds the bob of the cab camera it finds by name.
         cabCam.AddComponent<camera_effects>();
         Vec3 saloonEye = new(d.PartitionX - 0.5f, d.FloorY + 1.62f, 0.3f);
-        var saloonCam = Camera(headFrame, plan.SaloonCamera, new Pose(saloonEye, Look(new Vec3(-1, -0.09f, -0.06f))), 64f, 0.05f);
+        var saloonCam = Camera(headFrame, m.SaloonCamera, new Pose(saloonEye, Look(new Vec3(-1, -0.09f, -0.06f))), 64f, 0.05f);
 
         // ---- read-outs
         var labels = new WorldLabel[3];
@@ -185,13 +187,10 @@ public static class TrainFamily
             }
 
         // ---- passengers
-        var people = TrainPassengers.Seat(a, headFrame, plan.ObjectName);
+        var people = TrainPassengers.Seat(a, headFrame, m.ObjectName);
 
-        return new TrainModelRefs(plan.ModelId, head, trailer, cabCam, saloonCam, handle, left, right, cabLight, headLight, glow,
-            labels[0], labels[1], labels[2], people, destinations)
-        {
-            Placement = p,
-        };
+        return new TrainModelRefs(m, head, trailer, cabCam, saloonCam, handle, left, right, cabLight, headLight, glow,
+            labels[0], labels[1], labels[2], people, destinations, a.Gauges.Concat(t.Gauges).ToArray());
     }
 
     /// <summary>A rotation whose +z (the way a camera looks, and the back of a label) points along <paramref name="forward"/>.</summary>

@@ -1,4 +1,5 @@
 using Peregon.Engine;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Content.Trains;
 
@@ -7,7 +8,7 @@ namespace Peregon.Game.Content.Trains;
 /// reference. The names the run looks up live on the head car (the model object itself).
 /// </summary>
 public sealed record TrainModelRefs(
-    string ModelId,
+    TrainModel Model,
     SceneObject HeadCar,
     SceneObject TrailingCar,
     SceneObject CabCamera,
@@ -22,18 +23,14 @@ public sealed record TrainModelRefs(
     WorldLabel CabSpeedSecond,
     WorldLabel CabSpeedThird,
     IReadOnlyList<SceneObject> Passengers,
-    IReadOnlyList<WorldLabel> DestinationLabels)
+    IReadOnlyList<WorldLabel> DestinationLabels,
+    IReadOnlyList<CabGauge> Gauges)
 {
-    /// <summary>The hand-over's values for this model: car yaw, slot height, trailing slot x, the trailing car's local pose, the front marker x.</summary>
-    public required HandOver Placement { get; init; }
+    public string ModelId => Model.Id;
+
+    /// <summary>The hand-over's values for this model.</summary>
+    public HandOver Placement => Model.Placement;
 
     /// <summary>Where the trailing car's origin sits relative to the head car's, along the train (negative: behind).</summary>
-    public float TrailingOffset => Placement.TrailingSlotX + Placement.TrailingLocalPosition.x;
-}
-
-/// <summary>The hand-over table's row for a model.</summary>
-public sealed record HandOver(float CarYaw, float SlotHeight, float TrailingSlotX, Vec3 TrailingLocalPosition, Vec3 TrailingLocalEuler, float FrontMarkerX)
-{
-    public Quat HeadRotation => Quat.Euler(0, CarYaw, 0);
-    public Quat TrailingRotation => Quat.Euler(TrailingLocalEuler);
+    public float TrailingOffset => Placement.TrailingOffset;
 }

@@ -1,4 +1,5 @@
 using Peregon.Engine;
+using Peregon.Game.Models;
 
 namespace Peregon.Game.Content.Trains;
 
@@ -9,7 +10,7 @@ public sealed record TrainModelSet(
     /// <summary>In the order their cars stand among the depot's children.</summary>
     public IReadOnlyList<TrainModelRefs> All => new[] { R143, M717, M760, M720, M707, M7176 };
 
-    /// <summary>The model with the given id ("81-717", "R143", …), or null.</summary>
+    /// <summary>The model with the given id, or null.</summary>
     public TrainModelRefs? ById(string id)
     {
         foreach (var m in All) if (m.ModelId == id) return m;
@@ -22,9 +23,8 @@ public static class TrainModels
 {
     /// <summary>
     /// Builds all six models and puts their twelve cars under <paramref name="depotParent"/> as
-    /// consecutive children, head car first: "R143" 0 and 1, "81-717" 2 and 3, "81-760" 4 and 5,
-    /// "81-720" 6 and 7, "81-707" 8 and 9, "81-717.6" 10 and 11. The cars are left at their line
-    /// poses relative to their parent; the depot places them on its tracks.
+    /// consecutive children, head car first, each model's head car at its catalogue's depot child.
+    /// The cars are left at their line poses relative to their parent; the depot places them on its tracks.
     /// </summary>
     public static TrainModelSet BuildAll(Scene scene, Node depotParent)
     {
@@ -35,5 +35,17 @@ public static class TrainModels
         var m707 = Model707.Build(depotParent);
         var m7176 = Model7176.Build(depotParent);
         return new TrainModelSet(r143, m717, m760, m720, m707, m7176);
+    }
+
+    /// <summary>Builds one model's two cars under <paramref name="parent"/>.</summary>
+    public static TrainModelRefs Build(TrainModel model, Node parent)
+    {
+        if (model == TrainCatalogue.R143) return ModelR143.Build(parent);
+        if (model == TrainCatalogue.M717) return Model717.Build(parent);
+        if (model == TrainCatalogue.M760) return Model760.Build(parent);
+        if (model == TrainCatalogue.M720) return Model720.Build(parent);
+        if (model == TrainCatalogue.M707) return Model707.Build(parent);
+        if (model == TrainCatalogue.M7176) return Model7176.Build(parent);
+        throw new ArgumentException($"no builder for {model}", nameof(model));
     }
 }

@@ -1,53 +1,19 @@
 using Peregon.Engine;
 using Peregon.Game.Content.Line;
 using Peregon.Game.Ambience;
-using Peregon.Game.Content.Depot;
-using Peregon.Game.Content.Scenes;
 using Peregon.Game.Content.Sounds;
 using Peregon.Game.Content.Textures;
-using Peregon.Game.Content.Trains;
 using Peregon.Game.Core;
 using Peregon.Game.Depot;
 using Peregon.Game.Frontend;
+using Peregon.Game.Publisher;
 
 namespace Peregon.Game.Content.Ui;
 
-/// <summary>What the depot screen built: the parts the scene wires on and the tests look at.</summary>
-public sealed record DepotScreenRefs(
-    SceneObject Root,
-    Control_angar Controller,
-    trains_rotator Carousel,
-    camera_position CameraSetup,
-    compl_camera_ctrl LookControl,
-    DepotRefs Hall,
-    Camera DepotCamera,
-    SceneObject Cover,
-    SceneObject RunUi,
-    SceneObject CamSetup,
-    Slider CamSlider,
-    Button SetUpButton,
-    Image SetUpImage,
-    Label SetUpText);
-
-/// <summary>The run's parts the hand-over switches on, given to <see cref="DepotScreen.WireRun"/> once they exist.</summary>
-public sealed class DepotRunParts
-{
-    /// <summary>The station lights and sounds; kept disabled until the hand-over.</summary>
-    public light_and_sound_station? StationLights { get; init; }
-    /// <summary>The cab controls; kept disabled until the hand-over.</summary>
-    public trainSystemsControl? CabControls { get; init; }
-    /// <summary>Screens of the run on canvases of their own: hidden in the depot, shown with the run UI.</summary>
-    public IReadOnlyList<SceneObject> RunScreens { get; init; } = Array.Empty<SceneObject>();
-    /// <summary>The run's informator button; hidden until the hand-over shows it.</summary>
-    public SceneObject? InformatorButton { get; init; }
-    /// <summary>The run screen's button that opens the exit menu.</summary>
-    public Button? ExitLine { get; init; }
-    public SceneObject? ExitMenu { get; init; }
-}
-
 /// <summary>
-/// The depot: the hall with the six trains, the depot camera, and the depot UI root with the depot
-/// controller, laid out at the 1920×1080 reference resolution. The root's children are the
+/// The depot's screen: the depot UI root with the depot camera, the carousel, the route panel and the
+/// run's camera controls, laid out at the 1920×1080 reference resolution. The hall with the trains
+/// and the depot controller on this root are built beside it. The root's children are the
 /// positions the controller addresses:
 /// <list type="table">
 /// <item>0 — "scroll_viewPort", the touch area that turns the depot;</item>
@@ -81,38 +47,25 @@ public static class DepotScreen
     private static readonly Color Dim = new(0.72f, 0.76f, 0.82f);
     private static readonly Color ButtonBack = new(0.15f, 0.17f, 0.22f, 0.94f);
 
-    /// <summary>
-    /// Builds the depot into <paramref name="scene"/>. The train's start slots are cleared of any
-    /// stand-in cars, so that after the hand-over each holds its car as child 0.
-    /// </summary>
-    public static DepotScreenRefs Build(Scene scene, GeneralScene.TrainRefs train)
+    /// <summary>Builds the depot's screen into <paramref name="scene"/>.</summary>
+    public static DepotScreenRefs Build(Scene scene)
     {
         var settings = scene.Runtime.Settings;
         string T(string ru, string zh) => Lang.Pick(settings, ru, zh);
 
-        foreach (var slot in new[] { train.HeadSlot, train.TrailSlot })
-            for (int i = slot.childCount - 1; i >= 0; i--) slot.GetChild(i).Object.Destroy();
-
-        var hall = DepotHall.Build(scene);
-        scene.Runtime.Render.ambientLight = DepotHall.AmbientLight;
-        var models = hall.Trains;
-
-        // ---- the root: sound and controller
+        // ---- the root and its sound
         var root = UiKit.Canvas(scene, RootName, 0);
         var sound = root.AddComponent<SoundPlayer>();
         sound.clip = DepotSounds.Hall;
         sound.loop = true;
         sound.playOnAwake = true;
         sound.Volume = 0.617f;
-        var ctrl = root.AddComponent<Control_angar>();
-        ctrl.lineIndex = 1;
-        ctrl.clickBtnSound = Synth.Click();
 
         // ---- 0: the depot touch area
         var port = UiKit.Fill(root, "scroll_viewPort");
         port.AddComponent<Image>().color = Color.clear;
         port.AddComponent<PointerReceiver>();
-        port.AddComponent<scroll_port>().ctrl_angar = ctrl;
+        var scrollPort = port.AddComponent<scroll_port>();
 
         // ---- 1: the depot view
         var view = UiKit.Fill(root, "depot_view");
@@ -293,87 +246,36 @@ public static class DepotScreen
         salonEntry.button.Object.SetActive(!locked);
         lockImage.SetActive(locked);
 
-        // ---- the controller's wiring
-        ctrl.selector_btn = selector;
-        ctrl.cab_cam = cabEntry.button;
-        ctrl.salon_cam = salonEntry.button;
-        ctrl.cabToAngar = cabBack;
-        ctrl.salonToAngar = salonBack;
-        ctrl.exit = exit;
-        ctrl.nxtBtn = next.Object;
-        ctrl.prevBtn = prev.Object;
-        (ctrl.cabCam717, ctrl.salonCam717) = Cameras(models.M717);
-        (ctrl.cabCam143, ctrl.salonCam143) = Cameras(models.R143);
-        (ctrl.cabCam760, ctrl.salonCam760) = Cameras(models.M760);
-        (ctrl.cabCam720, ctrl.salonCam720) = Cameras(models.M720);
-        (ctrl.cabCam707, ctrl.salonCam707) = Cameras(models.M707);
-        (ctrl.cabCam8p6, ctrl.salonCam8p6) = Cameras(models.M7176);
-        ctrl.goToLineBgObj = cover;
-        ctrl.camSetup = camSetup;
-        ctrl.raitingImg = rating;
-        ctrl.scroll_viewPort = port;
-        ctrl.directLight = hall.Sun;
-        ctrl.trains_select = carousel;
-
-        // ---- the run's camera controls: the set-up moves the cab cameras, the look area turns the view
-        camPos.camera717 = models.M717.CabCamera.Node;
-        camPos.camera_r143 = models.R143.CabCamera.Node;
-        camPos.camera_760 = models.M760.CabCamera.Node;
-        camPos.camera_720 = models.M720.CabCamera.Node;
-        camPos.camera_707 = models.M707.CabCamera.Node;
-        camPos.camera_8p6 = models.M7176.CabCamera.Node;
-        (lookCtrl.cabCam717, lookCtrl.salonCam717) = Rotators(models.M717);
-        (lookCtrl.cabCam143, lookCtrl.salonCam143) = Rotators(models.R143);
-        (lookCtrl.cabCam760, lookCtrl.salonCam760) = Rotators(models.M760);
-        (lookCtrl.cabCam720, lookCtrl.salonCam720) = Rotators(models.M720);
-        (lookCtrl.cabCam707, lookCtrl.salonCam707) = Rotators(models.M707);
-        (lookCtrl.cabCam8p6, lookCtrl.salonCam8p6) = Rotators(models.M7176);
-
-        return new DepotScreenRefs(root, ctrl, carousel, camPos, lookCtrl, hall, depotCamera, cover, runUi, camSetup,
-            slider, setUp, setUpImage, setUpText);
-    }
-
-    /// <summary>
-    /// Hands the depot the run's parts: the cab controls and the station lights stay disabled until
-    /// the hand-over enables them, and the run screens stay hidden until it shows the run UI.
-    /// </summary>
-    public static void WireRun(DepotScreenRefs depot, DepotRunParts parts)
-    {
-        var ctrl = depot.Controller;
-        ctrl.lSounsScript = parts.StationLights;
-        if (parts.StationLights is not null) parts.StationLights.Enabled = false;
-        ctrl.trainControlScript = parts.CabControls;
-        depot.LookControl.trs_script = parts.CabControls;
-        if (parts.CabControls is { } cab)
+        return new DepotScreenRefs
         {
-            cab.Enabled = false;
-            // The view changes close the camera set-up and let its button work only in the cab view.
-            cab.camSetup = depot.SetUpButton;
-            cab.setupCam = depot.SetUpButton;
-            cab.sliderObj = depot.CamSlider.Object;
-            cab.setupButtonText = depot.SetUpText;
-            cab.setupButtonImage = depot.SetUpImage;
-            cab.cam_pos_script = depot.CameraSetup;
-        }
-        ctrl.informatorBtn = parts.InformatorButton;
-        parts.InformatorButton?.SetActive(false);
-        ctrl.exit_menu = parts.ExitMenu;
-        ctrl.exitLine = parts.ExitLine;
-        var link = depot.RunUi.GetComponent<ShownWith>()!;
-        foreach (var screen in parts.RunScreens)
-        {
-            if (link.targets.Contains(screen)) continue;
-            link.targets.Add(screen);
-            screen.SetActive(depot.RunUi.ActiveSelf);
-        }
+            Root = root,
+            Sound = sound,
+            Carousel = carousel,
+            CameraSetup = camPos,
+            LookControl = lookCtrl,
+            ScrollPort = scrollPort,
+            DepotCamera = depotCamera,
+            Cover = cover,
+            RunUi = runUi,
+            CamSetup = camSetup,
+            CamSlider = slider,
+            SetUpButton = setUp,
+            SetUpImage = setUpImage,
+            SetUpText = setUpText,
+            Selector = selector,
+            CabEntry = cabEntry.button,
+            SaloonEntry = salonEntry.button,
+            CabBack = cabBack,
+            SaloonBack = salonBack,
+            Exit = exit,
+            Next = next,
+            Prev = prev,
+            Rating = rating,
+            TouchArea = port,
+        };
     }
 
     // ------------------------------------------------------------------ builders
-
-    private static (SceneObject?, SceneObject?) Cameras(TrainModelRefs m) => (m.CabCamera, m.SaloonCamera);
-
-    private static (LookRotator?, LookRotator?) Rotators(TrainModelRefs m) =>
-        (m.CabCamera.GetComponent<LookRotator>(), m.SaloonCamera.GetComponent<LookRotator>());
 
     private static Image Panel(SceneObject parent, string name, Vec2 anchor, Vec2 position, Vec2 size, Color color)
     {
