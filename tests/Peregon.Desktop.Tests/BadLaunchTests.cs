@@ -59,7 +59,7 @@ public sealed class BadLaunchTests : IDisposable
         { "an unknown option", ["--no-such-option"], "there is no option --no-such-option (--help lists them)" },
         { "a size with no height", ["--size", "12x"], "--size \"12x\" is not WIDTHxHEIGHT in pixels (for example 1280x720)" },
         { "a size with no value", ["--size"], "--size wants a size WIDTHxHEIGHT in pixels" },
-        { "a model with no value", ["--autopilot", "--model"], "--model wants a train model (81-717, R143, 81-760, 81-720, 81-707, 81-717.6)" },
+        { "a model with no value", ["--autopilot", "--model"], $"--model wants a train model ({string.Join(", ", Peregon.Game.Models.TrainCatalogue.Ids)})" },
         { "an empty data folder", ["--data-dir", ""], "--data-dir wants a folder, got \"\"" },
         { "no runs", ["--autopilot", "--runs", "0"], "--runs wants a whole number from 1 to 1000, got \"0\"" },
         { "runs without a window", ["--headless", "--autopilot", "--runs", "2"], "--runs drives in the window, not with --headless" },
