@@ -290,6 +290,46 @@ public class UiTests : IDisposable
     }
 
     [Fact]
+    public void TapAt_names_what_a_tap_there_reaches_and_the_tap_goes_exactly_there()
+    {
+        var canvas = NewCanvas();
+        var pad = Panel(canvas, "pad", Vec2.zero, new Vec2(900, 500));
+        var receiver = pad.AddComponent<PointerReceiver>();
+        var button = NewButton(pad.GetComponent<UiRect>()!, "button", new Vec2(-200, 0));
+        var caption = Panel(button, "caption", Vec2.zero, new Vec2(100, 40)).GetComponent<Image>()!;
+        var see = Panel(canvas, "see_through", new Vec2(200, 0), new Vec2(200, 200)).GetComponent<Image>()!;
+        see.raycastTarget = false;
+        var over = NewButton(canvas, "over", new Vec2(-200, 40), new Vec2(60, 30));
+        var pressed = new List<string>();
+        receiver.onPointerDown.AddListener(() => pressed.Add("pad"));
+
+        var padImage = pad.GetComponent<Image>()!;
+        var cases = new (Vec2 at, Graphic? graphic, Selectable? widget, PointerReceiver? receiver, string[] clicks, string[] downs)[]
+        {
+            // The caption is the button's own child: the button takes the tap, the pad behind it the press.
+            (CentreOf(caption), caption, button, receiver, new[] { "button" }, new[] { "pad" }),
+            // A later sibling on top of the button takes it from the button.
+            (CentreOf(over), over.GetComponent<Image>(), over, null, new[] { "over" }, Array.Empty<string>()),
+            // A graphic that lets the pointer through: the pad under it.
+            (CentreOf(see), padImage, null, receiver, Array.Empty<string>(), new[] { "pad" }),
+            // Nothing there at all.
+            (new Vec2(2, 2), null, null, null, Array.Empty<string>(), Array.Empty<string>()),
+        };
+        foreach (var c in cases)
+        {
+            var target = Ui.TapAt(c.at);
+            Assert.Same(c.graphic, target.Graphic);
+            Assert.Same(c.widget, target.Widget);
+            Assert.Same(c.receiver, target.Receiver);
+            clicks.Clear();
+            pressed.Clear();
+            Tap(c.at);
+            Assert.Equal(c.clicks, clicks);
+            Assert.Equal(c.downs, pressed);
+        }
+    }
+
+    [Fact]
     public void A_shortcut_key_acts_like_a_tap()
     {
         var canvas = NewCanvas();

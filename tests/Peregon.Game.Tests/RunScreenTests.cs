@@ -130,6 +130,7 @@ public class RunScreenTests
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
     [InlineData(1600, 900)]
+    [InlineData(2560, 1080)]
     public void The_main_panels_fit_the_screen_and_do_not_overlap_while_driving_in_a_station_or_before_the_start(int width, int height)
     {
         using var rig = RunRig.Boot(width: width, height: height);

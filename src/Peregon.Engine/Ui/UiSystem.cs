@@ -89,15 +89,20 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>What a tap at a screen point (pixels, y down) goes to; the pointer's own dispatch asks this.</summary>
+    public TapTarget TapAt(Vec2 screen)
+    {
+        var hit = HitTest(screen);
+        if (hit is null) return default;
+        return new TapTarget(hit, FindUp<Selectable>(hit.Object), FindUp<PointerReceiver>(hit.Object));
+    }
+
     public void PointerDown(Vec2 screen)
     {
         runtime.Input.PointerPressed(screen);
-        var hit = HitTest(screen);
-        pressedSelectable = null;
-        pressedReceiver = null;
-        if (hit is null) return;
-        pressedReceiver = FindUp<PointerReceiver>(hit.Object);
-        pressedSelectable = FindUp<Selectable>(hit.Object);
+        var target = TapAt(screen);
+        pressedReceiver = target.Receiver;
+        pressedSelectable = target.Widget;
         pressedReceiver?.onPointerDown.Invoke();
         if (pressedSelectable is not null)
         {
@@ -138,8 +143,7 @@ public sealed class UiSystem
         selectable.pressed = false;
         if (!selectable.IsActiveAndEnabled || !selectable.IsInteractable) return;
         // A click is a release over the widget that was pressed.
-        var hit = HitTest(screen);
-        if (hit is not null && FindUp<Selectable>(hit.Object) == selectable) selectable.OnClick();
+        if (TapAt(screen).Widget == selectable) selectable.OnClick();
     }
 
     /// <summary>

@@ -173,8 +173,9 @@ public static class DepotScreen
         var lookCtrl = look.AddComponent<compl_camera_ctrl>();
         look.SetActive(false);
 
-        // ---- 22: the run's camera set-up, on the right above the view buttons
-        var camSetup = UiKit.Rect(root, "camSetup", new Vec2(1, 0.5f), new Vec2(-16, 214), new Vec2(640, 88));
+        // ---- 22: the run's camera set-up, beside the view buttons on the right, level with the saloon
+        // view, its slider opening towards the middle: clear of the run screen's panels at any window shape
+        var camSetup = UiKit.Rect(root, "camSetup", new Vec2(1, 0.5f), new Vec2(-268, -72), new Vec2(640, 88));
         var setUp = Styled(camSetup, SetUpName, new Vec2(1, 0.5f), Vec2.zero, new Vec2(240, 88), "cameraSetText",
             T("<- Позиция камеры ->", "<- 摄像机位置 ->"), new[] { Key.P }, 24, ButtonBack);
         var setUpText = setUp.Object.Node.GetChild(0).Object.GetComponent<Label>()!;

@@ -225,10 +225,11 @@ public static class RunScreen
         var signalText = UiKit.Label(signalDisplay, "signal_text", TopLeft, new Vec2(62, -42), new Vec2(322, 44), "", 28, TextAnchor.MiddleLeft, bold: true);
         systemsPanel.SetActive(false);
 
-        // ---- the right edge: the three views
-        var cabView = IndicatorButton(canvas, "cab_view_button", Right, new Vec2(-16, 84), T("Кабина", "驾驶舱"), Key.D1, ViewChosen, 240, 88);
-        var saloonView = IndicatorButton(canvas, "saloon_view_button", Right, new Vec2(-16, -16), T("Салон", "车内"), Key.D2, ViewOther, 240, 88);
-        var stationView = IndicatorButton(canvas, "station_view_button", Right, new Vec2(-16, -116), T("Станция", "车站"), Key.D3, ViewOther, 240, 88);
+        // ---- the right edge: the three views, a little below the middle, so that on a wide window (where
+        // the screen is shorter in canvas units) they stay clear of the systems panel above them
+        var cabView = IndicatorButton(canvas, "cab_view_button", Right, new Vec2(-16, 28), T("Кабина", "驾驶舱"), Key.D1, ViewChosen, 240, 88);
+        var saloonView = IndicatorButton(canvas, "saloon_view_button", Right, new Vec2(-16, -72), T("Салон", "车内"), Key.D2, ViewOther, 240, 88);
+        var stationView = IndicatorButton(canvas, "station_view_button", Right, new Vec2(-16, -172), T("Станция", "车站"), Key.D3, ViewOther, 240, 88);
         stationView.interactable = false;
 
         // ---- bottom centre: the horn, and before the start the start button
