@@ -30,13 +30,16 @@ public sealed class WindowChangeTests : IDisposable
         Skip.IfNot(display.IsAvailable, display.WhyNot);
         using var audio = AudioCapture.WithoutDevice();
 
-        // The autopilot taps through the depot (route button, line, go) at a player's pace; the script changes the
-        // window every half second meanwhile, through the route panel and the go fade, then lets the drive go on.
+        // The autopilot taps through the depot (route button, line, go) at a player's pace of a tap every 20 frames,
+        // so in game time the go fade falls between about 0.7 and 8 seconds, by how long the machine takes for a
+        // frame; the script changes the window every half second over all of that, then lets the drive go on.
         var shot = Path.Combine(folder, "after.png");
         var script = Path.Combine(folder, "window.script");
-        File.WriteAllText(script, string.Join('\n',
-            "wait 1.0", "window 800x450", "wait 0.6", "window fullscreen", "wait 0.6", "window windowed", "wait 0.6",
-            "window 1024x576", "wait 0.6", "window fullscreen", "wait 0.6", "window 640x360", "wait 150", $"shot {shot}", "quit", ""));
+        string[] cycle = ["window 800x450", "window fullscreen", "window windowed", "window 1024x576", "window fullscreen", "window 640x360"];
+        var lines = new List<string> { "wait 1.0" };
+        for (int i = 0; i < 15; i++) lines.AddRange([cycle[i % cycle.Length], "wait 0.5"]);
+        lines.AddRange(["window 640x360", "wait 150", $"shot {shot}", "quit", ""]);
+        File.WriteAllText(script, string.Join('\n', lines));
         var report = Path.Combine(folder, "r.json");
 
         var r = GameProcess.Run(["--autopilot", "--time-scale", "8", "--size", "640x360", "--script", script, "--report", report, "--data-dir", folder],
@@ -46,10 +49,11 @@ public sealed class WindowChangeTests : IDisposable
         // The script ends the drive before the end of the line: exit code 3, with the report of how far it got.
         Assert.True(r.ExitCode == 3 && !r.TimedOut, r.Output);
         var changes = r.StdOut.Split('\n').Where(l => l.Contains("[info] window ") && l.Contains("at its centre")).ToList();
-        Assert.Equal(6, changes.Count);
+        Assert.True(changes.Count == 16, string.Join("\n", changes));
         var duringFade = changes.Where(l => l.EndsWith("at its centre goToLineBg", StringComparison.Ordinal)).ToList();
-        Assert.True(duringFade.Count >= 2, "fewer than two changes fell in the go fade:\n" + string.Join("\n", changes));
+        Assert.True(duringFade.Count >= 3, "fewer than three changes fell in the go fade:\n" + string.Join("\n", changes));
         Assert.Contains(duringFade, l => l.Contains("window fullscreen: 1280x720"));
+        Assert.Contains(duringFade, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"window \d+x\d+: "));
         Assert.EndsWith("window 640x360: 640x360", changes[^1][..changes[^1].IndexOf(", at its centre", StringComparison.Ordinal)]);
         Assert.DoesNotContain("[error]", r.StdErr + r.StdOut);
 
