@@ -151,7 +151,9 @@ public sealed class XvfbDisplay : IDisposable
                 p.Dispose();
                 return null;
             }
-            if (File.Exists(SocketPath(n)))
+            // The socket alone may be another server's, started for the same number a moment earlier (by a
+            // parallel test or another test run): ours has written its own process id into the lock file.
+            if (File.Exists(SocketPath(n)) && LockOwner(n) == p.Id)
             {
                 why = "";
                 return p;
@@ -206,6 +208,13 @@ public sealed class XvfbDisplay : IDisposable
         Stop(_server);
         // If it had to be killed hard, clean up what it left so the number can be reused.
         TryDeleteIfOwnedBy(LockPath(Number), pid);
+    }
+
+    static int? LockOwner(int n)
+    {
+        try { return int.TryParse(File.ReadAllText(LockPath(n)).Trim(), out var owner) ? owner : null; }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 
     static void TryDeleteIfOwnedBy(string lockFile, int pid)
