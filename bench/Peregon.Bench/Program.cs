@@ -22,6 +22,9 @@ public static class Program
         for (int i = 0; i < args.Length - 1; i++)
             if (args[i] == "--frames") frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
 
+        var (launch, depot, depotGame) = FrontEndTimes.Measure();
+        Console.WriteLine($"launch to the intro's first frame: {launch * 1000:0} ms wall");
+        Console.WriteLine($"menu's new-game tap to the depot's first frame: {depot * 1000:0} ms wall, {depotGame:0.00} game s (the overlay's fade included)");
         Console.WriteLine("scenario          frames   wall s   frames/s   game s/wall s   bytes/frame");
         foreach (var (name, scene) in Scenarios.All)
             Print(name, WholeRun.Measure(scene, frames));

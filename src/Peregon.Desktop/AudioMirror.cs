@@ -56,6 +56,7 @@ public sealed class AudioMirror : IDisposable
 
     /// <summary>False when no audio device could be opened, or once it was lost: nothing is played.</summary>
     public bool Available { get; private set; }
+    private bool paused;
 
     /// <summary>Voices sounding now (main clips and one-shots), for diagnostics and tests.</summary>
     public int ActiveVoices
@@ -94,6 +95,18 @@ public sealed class AudioMirror : IDisposable
         if (!Available || disposed) return;
         try
         {
+            // While the game is paused its players' clocks stand still: so do their voices, to go on where they stood.
+            bool nowPaused = runtime.Clock.timeScale == 0;
+            if (nowPaused != paused)
+            {
+                paused = nowPaused;
+                foreach (var v in players.Values)
+                {
+                    if (v.Main is { } main) { if (paused) main.Pause(); else main.Resume(); }
+                    foreach (var (_, _, voice) in v.Shots) { if (paused) voice.Pause(); else voice.Resume(); }
+                }
+            }
+            if (paused) return;
             frame++;
             if (frame % DeviceCheckFrames == 0 && !output!.Connected)
             {

@@ -29,4 +29,6 @@ public interface IAudioVoice : IDisposable
     bool IsStopped { get; }
     void Play();
     void Stop();
+    void Pause();
+    void Resume();
 }

@@ -43,6 +43,13 @@ public sealed class DesktopHost : HostBridge
         rt.Log.Info($"host method \"{method}\"");
         Calls.Add(method);
         if (method == VideoMethod) videosAsked++;
+        // The publisher's two screens are pages of the game's site on the desktop.
+        if (method is "YinSi" or "KeFu")
+        {
+            var url = Peregon.Game.BuildSettings.Current.PolicyUrl(method == "YinSi" ? "/privacy-policy/" : "/");
+            if (url is null) rt.Log.Info($"host: \"{method}\" has no page, this build has no https policy site");
+            else OpenUrl(url);
+        }
     }
 
     /// <summary>

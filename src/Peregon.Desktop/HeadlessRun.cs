@@ -52,7 +52,7 @@ internal static class HeadlessRun
         var target = new StopOnFailureTarget(harnessTarget);
         for (long i = 0; i < limit && !runtime.QuitRequested; i++)
         {
-            script.Update(runtime.Clock.timeAsDouble, target);
+            script.Update(runtime.Clock.unscaledTime, target);
             // A failed command stops the run: what follows it would act on the wrong state.
             if (script.Errors.Count > 0 || harnessTarget.QuitAsked || script.Finished) break;
             harness.Step();

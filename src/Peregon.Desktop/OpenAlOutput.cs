@@ -29,6 +29,8 @@ public sealed class OpenAlOutput : IAudioOutput
         public bool IsStopped => voice.State == SoundState.Stopped;
         public void Play() => voice.Play();
         public void Stop() => voice.Stop();
+        public void Pause() => voice.Pause();
+        public void Resume() => voice.Resume();
         public void Dispose() => voice.Dispose();
     }
 

@@ -6,35 +6,27 @@ namespace Peregon.Game;
 /// <summary>Registers the game's scenes with a runtime and says where a launch begins.</summary>
 public static class GameSetup
 {
+    /// <summary>
+    /// The scene list: the intro first (a launch opens it), the unloading scene at position 1 (leaving
+    /// the run loads that position), then the language and consent screens, the main menu and the run
+    /// scene. The demo scene stays for the command line's --scene demo; no player's way leads to it.
+    /// </summary>
     public static void Register(Runtime runtime)
     {
         GameStatics.ResetForLaunch();
         Publisher.AdManager.Bind(runtime);
-        runtime.Scenes.Register(DemoScene.Name, 100, DemoScene.Build);
+        runtime.Scenes.Register(IntroScene.Name, 0, IntroScene.Build);
+        runtime.Scenes.Register(Content.Scenes.OutScene.Name, 1, Content.Scenes.OutScene.Build);
+        runtime.Scenes.Register(LanguageScene.Name, 2, LanguageScene.Build);
+        runtime.Scenes.Register(ConsentScene.Name, 3, ConsentScene.Build);
+        runtime.Scenes.Register(MenuScene.Name, 4, MenuScene.Build);
         runtime.Scenes.Register(GeneralScene.Name, 10, GeneralScene.Build);
-        // Leaving the run loads position 1 of the scene list. The real unloading scene, which unloads
-        // the run and loads the main menu, comes with the front end; until then this one simply
-        // opens the launch scene again.
-        if (runtime.Scenes.TryNameAt(1) is null)
-        {
-            // The scene this launch opened first (a --scene choice included).
-            string? first = null;
-            runtime.Scenes.SceneActivated += scene => first ??= scene.Name;
-            runtime.Scenes.Register(OutScene, 1, scene => scene.Create("unloading").AddComponent(new BackToStart(() => first)));
-        }
+        runtime.Scenes.Register(DemoScene.Name, 100, DemoScene.Build);
     }
 
     /// <summary>The unloading scene's name.</summary>
-    public const string OutScene = "Out";
+    public const string OutScene = Content.Scenes.OutScene.Name;
 
-    /// <summary>Loads the launch's first scene again after a short moment on the unloading scene.</summary>
-    private sealed class BackToStart(Func<string?> launchScene) : Component
-    {
-        // Back to where the launch began, so a run opened directly goes on to another run.
-        public override void Start() => Invoke("back", () => Scenes.Load(launchScene() ?? StartScene(Runtime)), 0.25f);
-    }
-
-    /// <summary>The scene a launch opens: the first of the scene list, or the demo while the game has none.</summary>
-    public static string StartScene(Runtime runtime) =>
-        runtime.Scenes.TryNameAt(0) ?? DemoScene.Name;
+    /// <summary>The scene a launch opens: the first of the scene list.</summary>
+    public static string StartScene(Runtime runtime) => runtime.Scenes.NameAt(0);
 }

@@ -12,8 +12,18 @@ public static class GameStatics
 {
     public static void ResetForLaunch()
     {
-        train_controller.controllerPosition = "N";
         Control_angar.currentTrain = "81-717";
+        ResetForRun();
+    }
+
+    /// <summary>
+    /// The run's own statics, set back each time the run scene is built, so a second run of a launch
+    /// starts as the first did (the last run's end left the controller at "T3"). The chosen train
+    /// stays: the depot opens again on it.
+    /// </summary>
+    public static void ResetForRun()
+    {
+        train_controller.controllerPosition = "N";
         compl_camera_ctrl.cmc = false;
         Rules.message_creator.hideMessageWithPic = false;
         Rules.message_creator.currentSecMsgState = false;

@@ -87,6 +87,8 @@ public sealed class AudioLossTests : IDisposable
             }
 
             public void Stop() { o.Calls++; playing = false; }
+            public void Pause() => o.Calls++;
+            public void Resume() => o.Calls++;
             public void Dispose() { }
         }
     }

@@ -302,6 +302,9 @@ public class DepotControllerTests
     [InlineData(0, 0)]
     [InlineData(2, 2)]
     [InlineData(4, 4)]
+    // Out of range, the stored value is passed on as it is (the renderer clamps it to a profile it has).
+    [InlineData(9, 9)]
+    [InlineData(-3, -3)]
     public void The_depot_sets_the_quality_level_from_the_stored_qual(int? stored, int level)
     {
         using var rig = DepotRig.Boot(stored: s => { if (stored is int q) s.SetInt("qual", q); });
@@ -316,8 +319,7 @@ public class DepotControllerTests
     public void The_run_scene_unloads_the_menu_only_while_the_menu_is_loaded(bool menuLoaded)
     {
         using var h = GameHarness.Boot(new HarnessOptions { Scene = "" });
-        h.Runtime.Scenes.Register("menu", 2, s => s.Create("menu_root"));
-        h.Runtime.Scenes.Register("other", 3, s => s.Create("other_root"));
+        h.Runtime.Scenes.Register("other", 500, s => s.Create("other_root"));
         h.Runtime.Scenes.Load("other");
         h.Step();
         if (menuLoaded) { h.Runtime.Scenes.Load("menu", additive: true); h.Step(); }

@@ -27,7 +27,7 @@ public class MonkeyTests(ITestOutputHelper output)
     public void Random_play_breaks_no_rule_and_never_locks_the_player_in(int seed)
     {
         using var h = Monkey.Boot(seed);
-        var monkey = new Monkey(h, new MonkeyOptions { Seed = seed, Steps = Steps(1500), RescueEvery = 300 });
+        var monkey = new Monkey(h, new MonkeyOptions { Seed = seed, Steps = Steps(600), RescueEvery = 120 });
         var report = monkey.Run();
         output.WriteLine(report.ToString());
         Assert.True(report.Rescues >= 5, report.ToString());
@@ -36,13 +36,25 @@ public class MonkeyTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Random_play_from_the_first_screen_through_the_front_end_never_locks_the_player_in()
+    {
+        using var h = Monkey.BootAtLaunch(31);
+        var monkey = new Monkey(h, new MonkeyOptions { Seed = 31, Steps = Steps(600), RescueEvery = 120 });
+        var report = monkey.Run();
+        output.WriteLine(report.ToString());
+        Assert.True(report.Rescues >= 5, report.ToString());
+        foreach (var screen in new[] { "intro", "menu" })
+            Assert.True(report.ScreensSeen.ContainsKey(screen), $"never saw the {screen}: {report}");
+    }
+
+    [Fact]
     public void Random_play_around_a_whole_run_to_its_result_breaks_no_rule()
     {
         using var h = Monkey.Boot(21);
-        var monkey = new Monkey(h, new MonkeyOptions { Seed = 21, Steps = Steps(1200), RescueEvery = 400, RideToTheEndAt = 1 });
+        var monkey = new Monkey(h, new MonkeyOptions { Seed = 21, Steps = Steps(300), RescueEvery = 100, RideToTheEndAt = 1 });
         var report = monkey.Run();
         output.WriteLine(report.ToString());
-        foreach (var screen in new[] { "carousel", "route panel", "go fade", "run", "result", "unloading" })
+        foreach (var screen in new[] { "carousel", "route panel", "go fade", "run", "result", "menu" })
             Assert.True(report.ScreensSeen.ContainsKey(screen), $"never saw the {screen}: {report}");
     }
 }

@@ -218,8 +218,10 @@ public class ResultTests
         RunOut(rig);
         string outScene = rig.H.Runtime.Scenes.NameAt(1);
         rig.H.Tap(rig.ToMenu);
-        rig.H.Step();
         Assert.True(rig.H.Runtime.Scenes.IsLoaded(outScene));
         Assert.False(rig.H.Runtime.Scenes.IsLoaded("rules"));
+        // The unloading scene then hands over to the main menu.
+        rig.H.Step();
+        Assert.True(rig.H.Runtime.Scenes.IsLoaded(Content.Scenes.MenuScene.Name));
     }
 }

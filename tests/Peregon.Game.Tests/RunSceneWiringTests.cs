@@ -20,7 +20,7 @@ public class RunSceneWiringTests
     public static readonly AllowedEmpty[] Allowed =
     {
         new("trainSystemsControl", "headLightTextureObj", "looked up on the chosen model at each headlight tap"),
-        new("Control_angar", "exit_menu", "the exit menu is not part of the scene yet: the menu button opens nothing"),
+        new("general_translator", "allow_btn_second", "the depot has one unlock-now button; the second caption has no button to sit on"),
         new("stop_ctrl_and_ppl", "toHide3", "run-screen elements the station stop never touches; the run screen hides two"),
         new("stop_ctrl_and_ppl", "toHide4", "as toHide3"),
         new("stop_ctrl_and_ppl", "toHide5", "as toHide3"),

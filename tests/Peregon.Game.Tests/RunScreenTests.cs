@@ -27,7 +27,7 @@ public class RunScreenTests
         Assert.Equal(new[]
         {
             "cab_light_button", "cab_view_button", "controller_down", "controller_up", "doors_button", "head_light_button", "informator_button",
-            "result_menu_button", "saloon_view_button", "settings_button", "start_button", "station_view_button",
+            "result_menu_button", "review_button", "saloon_view_button", "settings_button", "start_button", "station_view_button",
         }, buttons.Select(b => b.name).Order());
         foreach (var b in buttons)
         {
@@ -233,7 +233,7 @@ public class RunScreenTests
     }
 
     [Fact]
-    public void The_result_windows_button_leaves_through_the_unloading_scene_back_to_the_scene_the_launch_opened()
+    public void The_result_windows_button_leaves_through_the_unloading_scene_for_the_main_menu()
     {
         using var rig = RunRig.Boot();
         rig.H.Tap("start_button");
@@ -241,14 +241,10 @@ public class RunScreenTests
         rig.H.Step();
         rig.Obj("result_window").SetActive(true);
         rig.H.Key(Key.Enter);
-        Assert.True(rig.H.Runtime.Scenes.IsLoaded("Out"));
+        Assert.Contains("[info] scene \"Out\" loaded", rig.H.Log);
         Assert.False(rig.H.Runtime.Scenes.IsLoaded("general"));
         rig.H.Run(0.5f);
         Assert.False(rig.H.Runtime.Scenes.IsLoaded("Out"));
-        // This launch opened the run scene, so the player is back in its depot, ready for another run,
-        // not on a scene with no way on.
-        Assert.True(rig.H.Runtime.Scenes.IsLoaded("general"));
-        Assert.NotNull(rig.H.Find("depo"));
-        Assert.NotNull(rig.H.Find("selector_btn"));
+        Assert.True(rig.H.Runtime.Scenes.IsLoaded(Content.Scenes.MenuScene.Name));
     }
 }

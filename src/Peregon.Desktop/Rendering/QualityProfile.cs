@@ -5,7 +5,7 @@ namespace Peregon.Desktop.Rendering;
 /// the mirror size itself; the shell reads the resolution scale and the multisample count when it sizes
 /// the frame it renders into.
 /// </summary>
-/// <param name="Level">The quality level, 0 (very low) to 4 (very high).</param>
+/// <param name="Level">The quality level, 0 (very low) to 5 (ultra).</param>
 /// <param name="ResolutionScale">Fraction of the window's pixels the 3D scene is rendered at.</param>
 /// <param name="MultiSampleCount">Multisample count of the scene target (0: no antialiasing).</param>
 /// <param name="FogDistanceMultiplier">Scales the scene's fog end distance (the view reaches further when higher).</param>
@@ -19,6 +19,7 @@ public sealed record QualityProfile(int Level, float ResolutionScale, int MultiS
         new(2, 0.85f, 2, 0.85f, 256),
         new(3, 1f, 4, 1f, 256),
         new(4, 1f, 4, 1.25f, 512),
+        new(5, 1f, 8, 1.25f, 512),
     };
 
     /// <summary>The profile of a quality level; a level out of range is clamped.</summary>

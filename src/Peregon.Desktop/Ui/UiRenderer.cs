@@ -86,6 +86,7 @@ public sealed class UiRenderer : IDisposable
                 {
                     case Image image: if (DrawImage(image)) drawn++; break;
                     case Label label: if (DrawLabel(label)) drawn++; break;
+                    case LineChart chart: if (DrawChart(chart)) drawn++; break;
                 }
             }
             batch.End();
@@ -163,6 +164,55 @@ public sealed class UiRenderer : IDisposable
                 Blit(texture, new ImagePatch(dest, source), color);
                 return true;
         }
+    }
+
+    /// <summary>A chart's marks and polylines, each segment a thin quad of the white texture turned along it, clipped to the chart's box.</summary>
+    private bool DrawChart(LineChart chart)
+    {
+        var rect = chart.Rect;
+        if (rect is null) return false;
+        var box = rect.ScreenRect;
+        if (box.width <= 0 || box.height <= 0) return false;
+        float scale = rect.Canvas?.ScaleFactor ?? 1f;
+        float alpha = GroupAlpha(chart) * chart.color.a;
+        bool any = false;
+        var markColor = chart.markColor;
+        markColor.a *= alpha;
+        var mark = Premultiplied(markColor);
+        foreach (float x in chart.marks)
+        {
+            float fx = chart.Fraction(new Vec2(x, 0)).x;
+            if (fx < 0 || fx > 1) continue;
+            float px = box.x + fx * box.width;
+            Segment(new Vector2(px, box.y), new Vector2(px, box.y + box.height), chart.markWidth * scale, mark);
+            any = true;
+        }
+        foreach (var series in chart.series)
+        {
+            var c = series.color;
+            c.a *= alpha;
+            var color = Premultiplied(c);
+            if (color.A == 0) continue;
+            float width = MathF.Max(1f, series.width * scale);
+            var pts = series.points;
+            for (int i = 1; i < pts.Count; i++)
+            {
+                if (!ChartGeometry.Clip(chart.Fraction(pts[i - 1]), chart.Fraction(pts[i]), out var a, out var b)) continue;
+                Segment(ChartGeometry.ToScreen(box, a), ChartGeometry.ToScreen(box, b), width, color);
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    private void Segment(Vector2 from, Vector2 to, float width, XnaColor color)
+    {
+        var d = to - from;
+        float length = d.Length();
+        if (length < 0.01f) return;
+        float angle = MathF.Atan2(d.Y, d.X);
+        // The white texel stretched to the segment's length and the line's width, centred on the line.
+        batch.Draw(textures.White, from, new Rectangle(0, 0, 1, 1), color, angle, new Vector2(0, 0.5f), new Vector2(length, width), SpriteEffects.None, 0f);
     }
 
     private void Blit(Texture2D texture, in ImagePatch patch, XnaColor color)

@@ -39,6 +39,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     private AudioMirror? audio;
     private SpriteBatch? blit;
     private RenderTarget2D? sceneTarget;
+    private Texture2D? loadingPixel;
     private int backBufferSamples;
     private int windowedWidth, windowedHeight;
     private bool resizing;
@@ -114,13 +115,22 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         SyncScreen();
         var pp = GraphicsDevice.PresentationParameters;
         runtime.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {GraphicsDevice.Adapter.Description}, multisampling {pp.MultiSampleCount}");
-        runtime.Scenes.Load(startScene);
-        if (options.Autopilot) drive = AutopilotRun.Start(runtime, options);
+        // The first scene builds in steps between frames, so the window shows its loading picture from the
+        // first frame on; the autopilot needs its scene at once.
+        if (options.Autopilot)
+        {
+            runtime.Scenes.Load(startScene);
+            drive = AutopilotRun.Start(runtime, options);
+        }
+        else runtime.Scenes.LoadAsync(startScene);
+        loadingPixel = new Texture2D(GraphicsDevice, 1, 1);
+        loadingPixel.SetData(new[] { XnaColor.White });
         runtime.Scenes.SceneActivated += s => { if (leavingRun && s.Name == startScene) runSceneBack = true; };
     }
 
     protected override void UnloadContent()
     {
+        loadingPixel?.Dispose();
         // The renderer's totals for the whole launch, for diagnostics (the window tests read this line).
         if (scene is not null) runtime.Log.Info($"renderer: {scene.FramesDrawn} frames drawn, {scene.CubeFacesRenderedTotal} cube map faces rendered");
         sceneTarget?.Dispose();
@@ -146,7 +156,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
 
         if (script is not null && scriptTarget is not null && scriptActions is not null && !scriptTarget.QuitAsked)
         {
-            script.Update(runtime.Clock.timeAsDouble, scriptActions);
+            script.Update(runtime.Clock.unscaledTime, scriptActions);
             if (script.Errors.Count > 0)
             {
                 Program.ReportScriptErrors(script, scriptPath);
@@ -199,7 +209,8 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         int width = pp.BackBufferWidth, height = pp.BackBufferHeight;
         var profile = SceneRenderer.ProfileFor(runtime.Quality.Level);
 
-        if (profile.ResolutionScale < 1f)
+        if (runtime.Scenes.Loaded.Count == 0) DrawLoading(width, height);
+        else if (profile.ResolutionScale < 1f)
         {
             // Fewer pixels for the 3D scene, stretched over the window; the canvases stay sharp.
             int w = Math.Max(1, (int)MathF.Round(width * profile.ResolutionScale));
@@ -221,7 +232,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
             }
             scene!.Draw(runtime);
         }
-        ui!.Draw(runtime);
+        if (runtime.Scenes.Loaded.Count > 0) ui!.Draw(runtime);
 
         foreach (var file in pendingShots)
         {
@@ -279,6 +290,30 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         int files = OperatingSystem.IsLinux() && Directory.Exists("/proc/self/fd") ? Directory.GetFiles("/proc/self/fd").Length : self.HandleCount;
         runtime.Log.Info($"run {runsDone} done: working set {self.WorkingSet64 / (1024 * 1024)} MiB, managed {GC.GetTotalMemory(false) / (1024 * 1024)} MiB, "
             + $"threads {self.Threads.Count}, open files {files}");
+    }
+
+    /// <summary>The picture while the first scene builds: the game's name and a pulsing bar on a dark ground.</summary>
+    private void DrawLoading(int width, int height)
+    {
+        var device = GraphicsDevice;
+        device.SetRenderTarget(null);
+        device.Viewport = new Viewport(0, 0, width, height);
+        device.Clear(new XnaColor(6, 8, 12));
+        float scale = Math.Min(width / 1920f, height / 1080f);
+        var title = fonts.Bold.GetFont(Math.Max(12, (int)(110 * scale)));
+        const string name = "PEREGON";
+        var size = title.MeasureString(name);
+        blit!.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        title.DrawText(blit, name, new Microsoft.Xna.Framework.Vector2((width - size.X) / 2, height * 0.42f - size.Y / 2), XnaColor.White);
+        int barW = (int)(width * 0.3f), barH = Math.Max(3, (int)(6 * scale));
+        var bar = new Rectangle((width - barW) / 2, (int)(height * 0.58f), barW, barH);
+        blit.Draw(loadingPixel, bar, new XnaColor(40, 46, 58));
+        float t = (float)(runtime.Clock.timeAsDouble % 1.2 / 1.2);
+        int run = barW / 4;
+        int x = bar.X + (int)((barW + run) * t) - run;
+        var lit = Rectangle.Intersect(bar, new Rectangle(x, bar.Y, run, barH));
+        blit.Draw(loadingPixel, lit, new XnaColor(229, 58, 51));
+        blit.End();
     }
 
     private void EnsureSceneTarget(int w, int h, int samples)

@@ -139,6 +139,7 @@ public sealed class SceneLoader
             foreach (var s in loaded.ToArray()) Unload(s.Name);
         loaded.Add(scene);
         scene.IsActive = true;
+        runtime.Clock.timeScale = 1f;
         runtime.Clock.MarkLevelLoaded();
         runtime.Log.Info($"scene \"{scene.Name}\" loaded");
         SceneActivated?.Invoke(scene);

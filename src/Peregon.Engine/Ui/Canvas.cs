@@ -12,6 +12,8 @@ public sealed class Canvas : Component
     public float matchWidthOrHeight = 0.5f;
     /// <summary>Canvases with a higher order are drawn over (and hit before) lower ones.</summary>
     public int sortOrder;
+    /// <summary>One canvas unit is one screen pixel, whatever the screen's size (the reference is then unused).</summary>
+    public bool constantPixelSize;
 
     internal int ScreenWidth => Object.Runtime?.Screen.width ?? (int)referenceWidth;
     internal int ScreenHeight => Object.Runtime?.Screen.height ?? (int)referenceHeight;
@@ -21,6 +23,7 @@ public sealed class Canvas : Component
     {
         get
         {
+            if (constantPixelSize) return 1f;
             float lw = MathF.Log2(ScreenWidth / referenceWidth), lh = MathF.Log2(ScreenHeight / referenceHeight);
             return MathF.Pow(2, lw + (lh - lw) * Mathf.Clamp01(matchWidthOrHeight));
         }

@@ -55,7 +55,7 @@ public abstract class Selectable : Component
             _ => colors.normalColor,
         } * colors.colorMultiplier;
         float fade = colors.fadeDuration;
-        tint = fade <= 0 ? target : Color.Lerp(tint, target, Time.deltaTime / fade);
+        tint = fade <= 0 ? target : Color.Lerp(tint, target, Time.unscaledDeltaTime / fade);
         graphic.Tint = tint;
     }
 

@@ -21,6 +21,9 @@ public sealed class UiSystem
     /// <summary>Raised for every key press after widgets had their shortcut; hosts and tests may listen.</summary>
     public event Action<Key>? KeyPressed;
 
+    /// <summary>Raised for every input before it is handled, so a run can be recorded and played again.</summary>
+    public event Action<UiInput>? InputReceived;
+
     /// <summary>The widget currently held down by the pointer, if any.</summary>
     public Selectable? Pressed => pressedSelectable;
 
@@ -99,6 +102,7 @@ public sealed class UiSystem
 
     public void PointerDown(Vec2 screen)
     {
+        InputReceived?.Invoke(new UiInput(UiInputKind.PointerDown, screen, Key.None));
         runtime.Input.PointerPressed(screen);
         var target = TapAt(screen);
         pressedReceiver = target.Receiver;
@@ -117,6 +121,7 @@ public sealed class UiSystem
 
     public void PointerMove(Vec2 screen)
     {
+        InputReceived?.Invoke(new UiInput(UiInputKind.PointerMove, screen, Key.None));
         runtime.Input.PointerMoved(screen);
         if (pressedSelectable is not null)
         {
@@ -133,6 +138,7 @@ public sealed class UiSystem
 
     public void PointerUp(Vec2 screen)
     {
+        InputReceived?.Invoke(new UiInput(UiInputKind.PointerUp, screen, Key.None));
         runtime.Input.PointerReleased(screen);
         var receiver = pressedReceiver;
         var selectable = pressedSelectable;
@@ -153,6 +159,7 @@ public sealed class UiSystem
     /// </summary>
     public void KeyDown(Key key)
     {
+        InputReceived?.Invoke(new UiInput(UiInputKind.KeyDown, Vec2.zero, key));
         runtime.Input.PressKey(key);
         var order = BuildDrawOrder();
         candidates.Clear();
@@ -179,5 +186,9 @@ public sealed class UiSystem
         return hit is not null && FindUp<Selectable>(hit.Object) == s;
     }
 
-    public void KeyUp(Key key) => runtime.Input.ReleaseKey(key);
+    public void KeyUp(Key key)
+    {
+        InputReceived?.Invoke(new UiInput(UiInputKind.KeyUp, Vec2.zero, key));
+        runtime.Input.ReleaseKey(key);
+    }
 }

@@ -1,7 +1,8 @@
 // The advertising bridge to the host application. Here so far: the single instance, the rewarded
 // video with its completion call, the interstitial/panel request and the repeated native advert.
-// Still to come: the shield list, the unit ids, the publisher screens (KeFu, YinSi), and the date
-// rule with the switch request and the IP-location check that decide ShieldAddress.
+// Also the publisher screens (KeFu, YinSi), the quit and the empty banner calls. Still to come: the
+// shield list, the unit ids, and the date rule with the switch request and the IP-location check that
+// decide ShieldAddress.
 using Peregon.Engine;
 
 namespace Peregon.Game.Publisher;
@@ -75,4 +76,30 @@ public class AdManager : Component
     {
         Log.Info("原生模版调用");
     }
+
+    /// <summary>The publisher's "more games" and service screen: host method "KeFu".</summary>
+    public void KeFu()
+    {
+        Log.Info("更多精彩");
+        Runtime.Host.CallActivity("KeFu");
+    }
+
+    /// <summary>The publisher's privacy policy screen: host method "YinSi".</summary>
+    public void YinSi()
+    {
+        Log.Info("隐私政策");
+        Runtime.Host.CallActivity("YinSi");
+    }
+
+    /// <summary>
+    /// Quits through the bridge. The host application on a phone does this itself; on the desktop an exit
+    /// button that did nothing would be broken, so the game ends here.
+    /// </summary>
+    public void QuitGame()
+    {
+        Runtime.Quit();
+    }
+
+    /// <summary>The banner advert: the host shows none, so there is nothing to ask.</summary>
+    public void ShowBanner() { }
 }

@@ -52,6 +52,11 @@ public class final_result : Component
     public Image? background;
     private int stationsCount;
 
+    /// <summary>The run ended at the end marker: the score taken, the percentage and the grade shown ("" on a line without a station count).</summary>
+    public event Action<int, float, string>? RunEnded;
+    /// <summary>The train stood and the result window opened.</summary>
+    public event Action? WindowShown;
+
     public override void Start()
     {
         toMenu?.onClick.AddListener(exitToMenu);
@@ -81,6 +86,7 @@ public class final_result : Component
             resultWindow.SetActive(true);
             compressor?.SetActive(false);
             system?.SetActive(false);
+            WindowShown?.Invoke();
         }
 
         if (background is not null && background.color.a <= 1)
@@ -139,6 +145,7 @@ public class final_result : Component
         }
 
         once = true;
+        RunEnded?.Invoke(score, perCentResult, stationsCount > 0 ? ballText?.Text ?? "" : "");
     }
 
     private void Verdict(string grade, int line)

@@ -30,6 +30,12 @@ public class sign_control : Component
     /// <summary>Holder of the run's score and fines.</summary>
     public spd_ctrl_system? forFines;
     public message_creator? messageCreatorScript;
+    private bool headBefore;
+
+    /// <summary>The head went by the signal: whether it showed red.</summary>
+    public event Action<sign_control, bool>? Passed;
+    /// <summary>A pass at red was fined.</summary>
+    public event Action<sign_control>? Fined;
 
     public override void Start()
     {
@@ -68,7 +74,10 @@ public class sign_control : Component
         }
 
         if (h < s) canTakeFine = true;
+        bool passedNow = h > s && headBefore;
+        headBefore = h < s;
 
+        if (passedNow) Passed?.Invoke(this, RedOn);
         if (h > s && RedOn && canTakeFine)
         {
             if (forFines is not null)
@@ -78,6 +87,7 @@ public class sign_control : Component
             }
             messageCreatorScript?.createMessage("fine", Lang.Pick(Settings, "Проезд на красный сигнал светофора. Штраф -50", "红色信号已被忽略。罚分-50"), 0);
             canTakeFine = false;
+            Fined?.Invoke(this);
         }
 
         if (s - WarningDistance < h && h < s && RedOn && !message_creator.currentSecMsgState)

@@ -42,6 +42,15 @@ public class spd_ctrl_system : Component
 #pragma warning restore CS0169
     private bool notLimited = true;
 
+    /// <summary>The limit in force now, km/h (100 until a stretch's rule first matches).</summary>
+    public float LimitKmh => maxSpd;
+    /// <summary>A speeding episode opened: the displayed speed and the limit, km/h.</summary>
+    public event Action<float, float>? SpeedingOpened;
+    /// <summary>A speeding episode closed and its fine was counted.</summary>
+    public event Action? SpeedingFined;
+    /// <summary>Points taken in this frame for speeding by 5 km/h or more.</summary>
+    public event Action<float>? SpeedingDeducted;
+
     public override void Update()
     {
         // A missing marker reads as NaN, so every comparison with it fails and its rule is skipped.
@@ -71,6 +80,7 @@ public class spd_ctrl_system : Component
             float limit = maxSpd;
             if (v >= limit + 1)
             {
+                if (!wasNotClear) SpeedingOpened?.Invoke(v, limit);
                 Send("allert", "Скорость на этом участке должна быть ниже. Снизьте скорость", "超速,请控制列车速度");
                 if (spd_text is not null) spd_text.color = Red;
                 wasNotClear = true;
@@ -83,6 +93,7 @@ public class spd_ctrl_system : Component
                 if (cs_img is not null) cs_img.color = Green;
                 if (spd_text is not null) spd_text.color = White;
                 Send("info", "Теперь скорость в допустимых пределах...", "现在速度在可接受的范围内......");
+                SpeedingFined?.Invoke();
             }
             if (v >= limit + 5)
             {
@@ -90,6 +101,7 @@ public class spd_ctrl_system : Component
                 Send("fine", "Скорость превышена. Снизьте скорость. Штраф 1 балл/сек", "超过速度限制。慢点开。罚分 1 分/秒");
                 if (cs_img is not null) cs_img.color = Red;
                 currentScore -= Time.deltaTime;
+                SpeedingDeducted?.Invoke(Time.deltaTime);
             }
         }
 

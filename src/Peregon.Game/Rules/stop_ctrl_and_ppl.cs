@@ -87,6 +87,21 @@ public class stop_ctrl_and_ppl : Component
     private bool bannerIsLoaded;
 #pragma warning restore CS0169
 
+    /// <summary>The stop indicator's value now, 0 to 1; the green band is 0.42 to 0.56.</summary>
+    public float IndicatorValue => stopPosIndicator?.Value ?? 0f;
+    /// <summary>The front entered a station's zone: the stop window came up.</summary>
+    public event Action? ZoneEntered;
+    /// <summary>The doors were opened for the exchange.</summary>
+    public event Action? ExchangeStarted;
+    /// <summary>One step of the exchange: the change of passengers on board (+5, −5 or 0).</summary>
+    public event Action<int>? ExchangeStepped;
+    /// <summary>The eighth step: the train may leave.</summary>
+    public event Action? ExchangeFinished;
+    /// <summary>The doors were closed after the exchange.</summary>
+    public event Action? DoorsClosedAfterExchange;
+    /// <summary>The front passed the stop marker of the station: whether the bonus was paid.</summary>
+    public event Action<bool>? StopMarkerPassed;
+
     public override void Start()
     {
         stopPosIndicator = stopProgressWindow?.GetComponent<Scrollbar>();
@@ -105,11 +120,13 @@ public class stop_ctrl_and_ppl : Component
         if (!sp)
         {
             passangersCanMove = true;
+            ExchangeStarted?.Invoke();
         }
         else
         {
             hault = true;
             SetButtons(false);
+            DoorsClosedAfterExchange?.Invoke();
         }
     }
 
@@ -141,6 +158,7 @@ public class stop_ctrl_and_ppl : Component
             toHide2?.SetActive(false);
             stopProgressWindow.SetActive(true);
             if (sp_calc is not null) sp_calc.spdValueText = sp_text_on_control;
+            ZoneEntered?.Invoke();
         }
 
         if (handle is not null)
@@ -165,6 +183,7 @@ public class stop_ctrl_and_ppl : Component
         toHide2?.SetActive(true);
         if (sp_calc is not null) sp_calc.spdValueText = sp_text_main;
 
+        bool firstFrame = canChangeInf;
         if (canChangeInf)
         {
             if (way_build is not null)
@@ -177,12 +196,14 @@ public class stop_ctrl_and_ppl : Component
 
         hault = false;
 
+        bool bonus = sp;
         if (sp)
         {
             sp = false;
             if (ctrl_spd_fines is not null) ctrl_spd_fines.currentScore += 100f;
             msg_create?.createMessage("bonus", Lang.Pick(Settings, "Бонус за правильную остановку: +100", "正确停车奖励：+100"), 0);
         }
+        if (firstFrame || bonus) StopMarkerPassed?.Invoke(bonus);
 
         if (stopPosIndicator is not null) stopPosIndicator.Value = 0;
     }
@@ -203,6 +224,7 @@ public class stop_ctrl_and_ppl : Component
 
         if (audioUnit is not null && !audioUnit.IsPlaying && canMoveFromStation is not null) audioUnit.PlayOneShot(canMoveFromStation);
         msg_create?.createMessage("info", Lang.Pick(Settings, "Теперь можно отправляться до следующей станции", "现在你可以去下一站了(注意把车门关上)"), 0);
+        ExchangeFinished?.Invoke();
         if (doorsClsButton is not null) doorsClsButton.interactable = true;
         passangersCanMove = false;
         counter = 0;
@@ -220,8 +242,10 @@ public class stop_ctrl_and_ppl : Component
 
         if (ctrl_spd_fines is not null) ctrl_spd_fines.allPassangerCounter += 5;
 
+        int before = passangersCountOp;
         if (plusOrMinus == 0 || plusOrMinus == 1) passangersCountOp += 5;
         else if (plusOrMinus == 2 && passangersCountOp >= 1) passangersCountOp -= 5;
+        ExchangeStepped?.Invoke(passangersCountOp - before);
 
         if (passangerCountText is not null) passangerCountText.Text = CachedText.Plain.For(Math.Abs(passangersCountOp));
     }

@@ -26,7 +26,21 @@ public sealed class CabDriver
 {
     /// <summary>How the driver misbehaves on purpose, for runs that check the deductions.</summary>
     [Flags]
-    public enum Faults { None = 0, SpeedOnPlatform = 1, RunRedSignal = 2, SkipStation = 4 }
+    public enum Faults
+    {
+        None = 0, SpeedOnPlatform = 1, RunRedSignal = 2, SkipStation = 4,
+        /// <summary>45 km/h through the first 35 km/h curve.</summary>
+        SpeedInCurve = 8,
+        /// <summary>At the third station, stands well short of the green band and leaves without serving it.</summary>
+        StopShort = 16,
+        /// <summary>Drives through the first red signal it meets, then keeps to the signals again.</summary>
+        RunOneRedSignal = 32,
+    }
+
+    /// <summary>The station (counted from 0) where <see cref="Faults.StopShort"/> stops short.</summary>
+    public const int ShortStation = 2;
+    /// <summary>How far before the stop marker the short stop is: 8 units short of the band.</summary>
+    public const float ShortStopBefore = 22f;
 
     /// <summary>The signal's distance counts from the train's head, which runs this far behind the front.</summary>
     private static readonly float LineLayoutFrontLead = TrainCatalogue.First.Placement.FrontMarkerX;
@@ -48,6 +62,9 @@ public sealed class CabDriver
     private int faultStationsSeen;
     private int stoppedFrames;
     private float creepFrom = float.NegativeInfinity;
+    private bool ranRed;
+    private bool inFaultCurve;
+    private int faultCurvesDone;
 
     public CabDriver(ICabControls cab, Node front, Func<float> speed, IEnumerable<Autopilot.Stretch> stretches, Node stopMarker,
         Func<IEnumerable<(float x, bool red)>> signals, float unitsPerKmh, Faults faults = Faults.None)
@@ -81,11 +98,12 @@ public sealed class CabDriver
         // A new station ahead: plan to stop at it (unless told to drive through it).
         if (stopX > lastStopX + 1 && state == StopState.Leaving && x < stopX - 40) state = StopState.Approach;
         bool skip = Mode.HasFlag(Faults.SkipStation) && faultStationsSeen == 1;
+        bool stopShort = Mode.HasFlag(Faults.StopShort) && faultStationsSeen == ShortStation;
 
         switch (state)
         {
             case StopState.Approach:
-                if (x > stopX - StopBefore - 2.5f && v <= 0.001f && !skip && x > creepFrom + 0.5f)
+                if (x > stopX - (stopShort ? ShortStopBefore : StopBefore) - 2.5f && v <= 0.001f && !skip && x > creepFrom + 0.5f)
                 {
                     state = StopState.Stopped;
                     stoppedFrames = 0;
@@ -105,7 +123,7 @@ public sealed class CabDriver
                 {
                     // The doors stay locked: short of the band, creep on; past it, the station is missed.
                     stoppedFrames = 0;
-                    if (x < stopX - 7) state = StopState.Approach;
+                    if (x < stopX - 7 && !stopShort) state = StopState.Approach;
                     else { state = StopState.Leaving; lastStopX = stopX; faultStationsSeen++; }
                     if (state == StopState.Approach) creepFrom = x;
                 }
@@ -127,6 +145,8 @@ public sealed class CabDriver
         }
 
         bool speeding = Mode.HasFlag(Faults.SpeedOnPlatform) && faultStationsSeen == 0;
+        bool speedingInCurve = Mode.HasFlag(Faults.SpeedInCurve) && faultCurvesDone == 0;
+        bool inCurve = false;
         float allowed = Limit(90);
         foreach (var s in stretches)
         {
@@ -134,17 +154,28 @@ public sealed class CabDriver
             if (b < a) (a, b) = (b, a);
             float kmh = s.LimitKmh;
             if (speeding && kmh == 50) kmh = 66;
+            if (speedingInCurve && kmh == 35)
+            {
+                kmh = 45;
+                if (x >= a && x <= b) inCurve = true;
+            }
             float limit = Limit(kmh);
             if (x >= a && x <= b) allowed = MathF.Min(allowed, limit);
             else if (a > x) allowed = MathF.Min(allowed, MathF.Sqrt(limit * limit + 2 * PlannedBraking * MathF.Max(0, a - x - 2)));
         }
+        if (inFaultCurve && !inCurve) faultCurvesDone++;
+        inFaultCurve = inCurve;
         if (state == StopState.Approach && !skip)
         {
             // Short of the band after a stop: aim at its far half.
             float target = x > creepFrom - 0.01f && creepFrom > float.NegativeInfinity ? stopX - 8.5f : stopX - StopBefore;
+            if (stopShort) target = stopX - ShortStopBefore;
             allowed = MathF.Min(allowed, StopCurve(target - x, speeding ? 0.75f : PlannedBraking));
         }
-        if (!Mode.HasFlag(Faults.RunRedSignal))
+        if (Mode.HasFlag(Faults.RunOneRedSignal) && !ranRed)
+            foreach (var (sx, red) in signals())
+                if (red && sx < x && sx > x - 30) ranRed = true;
+        if (!Mode.HasFlag(Faults.RunRedSignal) && (ranRed || !Mode.HasFlag(Faults.RunOneRedSignal)))
             foreach (var (sx, red) in signals())
             {
                 if (sx <= x - 1) continue;

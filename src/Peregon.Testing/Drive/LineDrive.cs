@@ -37,6 +37,11 @@ public sealed class DriveReport
     public bool resultShown { get; set; }
     public string verdict { get; set; } = "";
     public int taps { get; set; }
+    /// <summary>The run's record as the rules decided it: a row per station, every event, the signals passed.</summary>
+    public List<Peregon.Game.Review.StationRow> stationTable { get; set; } = new();
+    public float pointsAfterStations { get; set; }
+    public List<Peregon.Game.Review.RunEvent> events { get; set; } = new();
+    public List<Peregon.Game.Review.SignalPass> signals { get; set; } = new();
 
     public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never });
 }
@@ -198,6 +203,8 @@ public sealed class LineDrive
     public CabDriver? Cab => cabDriver;
     public spd_ctrl_system? Supervision => supervision;
     public Runtime Runtime => runtime;
+    /// <summary>The run's recorder, if the scene has one.</summary>
+    public Peregon.Game.Review.RunRecorder? Recorder => Find<Peregon.Game.Review.RunRecorder>();
 
     private T? Find<T>() where T : Component
     {
@@ -270,6 +277,13 @@ public sealed class LineDrive
             stationsServed = cabDriver?.StationsServed ?? 0,
             taps = cabTaps?.Taps ?? 0,
         };
+        if (Recorder is { } rec)
+        {
+            report.stationTable = rec.Record.stations;
+            report.pointsAfterStations = rec.Record.pointsAfterStations;
+            report.events = rec.Record.events;
+            report.signals = rec.Record.signals;
+        }
         if (result is not null)
         {
             report.resultShown = result.resultWindow is not null && result.resultWindow.ActiveInHierarchy;

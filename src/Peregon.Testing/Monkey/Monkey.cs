@@ -66,8 +66,11 @@ public sealed class Monkey
     public Rescuer Rescuer { get; }
     public MonkeyReport Report { get; } = new();
 
-    /// <summary>A fresh harness on the game's first screen, as a launch opens it.</summary>
+    /// <summary>A fresh harness in the run scene's depot, where a run begins.</summary>
     public static GameHarness Boot(int seed) => GameHarness.Boot(new HarnessOptions { Scene = GeneralScene.Name, Seed = seed });
+
+    /// <summary>A fresh harness on the game's first screen, as a launch opens it.</summary>
+    public static GameHarness BootAtLaunch(int seed) => GameHarness.Boot(new HarnessOptions { Seed = seed });
 
     public MonkeyReport Run()
     {

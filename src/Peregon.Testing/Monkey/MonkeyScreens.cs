@@ -2,6 +2,7 @@ using Peregon.Engine;
 using Peregon.Game;
 using Peregon.Game.Content.Scenes;
 using Peregon.Game.Content.Ui;
+using Menu = Peregon.Game.Content.Scenes.MenuScene;
 using Peregon.Game.Core;
 
 namespace Peregon.Testing.Monkey;
@@ -84,10 +85,26 @@ public static class MonkeyScreens
     private static Selectable? RouteNext(MonkeyWorld w) =>
         IfUsable(w, DepotScreen.GoName) ?? IfUsable(w, DepotScreen.LineName(1)) ?? IfUsable(w, DepotScreen.RouteBackName);
 
+    private static bool Loaded(MonkeyWorld w, string scene) => w.Runtime.Scenes.IsLoaded(scene);
+
+    /// <summary>The main menu with nothing open over it.</summary>
+    public static bool AtMenu(MonkeyWorld w) => Loaded(w, Menu.Name) && !Loaded(w, GeneralScene.Name) && w.Usable(Menu.NewGameName);
+
     /// <summary>Each screen of the game so far, in the order they are tried.</summary>
     public static List<IMonkeyScreen> All() => new()
     {
+        new MonkeyScreen("intro", w => Loaded(w, IntroScene.Name), _ => null),
+        new MonkeyScreen("language", w => Loaded(w, LanguageScene.Name), w => IfUsable(w, LanguageScene.OkName)),
+        new MonkeyScreen("consent", w => Loaded(w, ConsentScene.Name), w => IfUsable(w, ConsentScene.OkName)),
+        new MonkeyScreen("menu loading", w => Loaded(w, Menu.Name) && w.Showing(Menu.OverlayName), _ => null),
+        new MonkeyScreen("menu: new game?", w => Loaded(w, Menu.Name) && w.Showing(Menu.ConfirmName), w => IfUsable(w, Menu.OkName)),
+        new MonkeyScreen("menu: a dialog", w => Loaded(w, Menu.Name) && w.Showing(Menu.CancelName), w => IfUsable(w, Menu.CancelName)),
+        new MonkeyScreen("menu: about", w => Loaded(w, Menu.Name) && w.Showing(Menu.AboutPanelName), w => IfUsable(w, Menu.AboutCloseName)),
+        new MonkeyScreen("menu: privacy", w => Loaded(w, Menu.Name) && w.Showing(Menu.PrivacyPanelName), w => IfUsable(w, Menu.PrivacyCloseName) ?? IfUsable(w, Menu.AgreeName)),
+        new MonkeyScreen("menu", w => Loaded(w, Menu.Name) && !Loaded(w, GeneralScene.Name), w => IfUsable(w, Menu.NewGameName)),
         new MonkeyScreen("unloading", w => w.Runtime.Scenes.IsLoaded(GameSetup.OutScene), _ => null),
+        // The exit panel over the run or the depot pauses the game: back to where it was.
+        new MonkeyScreen("exit panel", w => Loaded(w, GeneralScene.Name) && w.Showing(ExitPanel.PanelName), w => IfUsable(w, ExitPanel.BackName)),
         new MonkeyScreen("result", w => InRun(w) && w.Showing("result_window"), w => IfUsable(w, "result_menu_button")),
         new MonkeyScreen("run", InRun, RunNext),
         new MonkeyScreen("go fade", w => InDepot(w) && w.Showing("goToLineBg"), _ => null),
@@ -100,6 +117,7 @@ public static class MonkeyScreens
     /// <summary>The states the rescuer may stop in: the player is on a run (or, as the menu comes, back at it).</summary>
     public static List<IMonkeyGoal> Goals() => new()
     {
+        new MonkeyGoal("the menu", AtMenu),
         new MonkeyGoal("a run under way", w => InRun(w) && !w.Showing("result_window")
             && Array.IndexOf(TractionPositions, train_controller.controllerPosition) >= 0
             && w.Runtime.FindComponent<train_controller>() is { expFloat: > 0.2f }),

@@ -37,7 +37,9 @@ public sealed class Rescuer
     public IMonkeyGoal Rescue(Action<string> step)
     {
         var h = world.Harness;
-        float start = h.GameSeconds;
+        // Counted in frames, not game seconds: a paused game's clock stands still, and the budget must not.
+        long start = h.Frames;
+        long maxFrames = (long)(MaxSeconds / h.FrameStep);
         int taps = 0;
         string? lastScreen = null;
         while (true)
@@ -48,7 +50,7 @@ public sealed class Rescuer
             if (screen is null) throw new MonkeyFailure($"the rescuer does not know this screen; scenes: {world.DescribeScenes()}; usable: {world.DescribeUsable()}");
             if (screen.Name != lastScreen) ScreensSeen[screen.Name] = ScreensSeen.GetValueOrDefault(screen.Name) + 1;
             lastScreen = screen.Name;
-            if (h.GameSeconds - start > MaxSeconds)
+            if (h.Frames - start > maxFrames)
                 throw new MonkeyFailure($"stuck on \"{screen.Name}\": no goal within {MaxSeconds} game seconds and {taps} taps; usable: {world.DescribeUsable()}");
             var next = screen.NextTap(world);
             if (next is not null)

@@ -61,7 +61,8 @@ public static class GameProcess
         IReadOnlyDictionary<string, string?>? environment = null,
         TimeSpan? timeout = null,
         string? dllPath = null,
-        string? workingDirectory = null)
+        string? workingDirectory = null,
+        Action? whileRunning = null)
     {
         var dll = dllPath ?? DefaultDesktopDll;
         if (!File.Exists(dll))
@@ -108,6 +109,8 @@ public static class GameProcess
         process.BeginErrorReadLine();
 
         var limit = timeout ?? DefaultTimeout;
+        // A test's own steps while the game runs (closing its window, say); the time-out still holds.
+        if (whileRunning is not null) Task.Run(whileRunning).Wait(limit);
         var timedOut = !process.WaitForExit(limit);
         if (timedOut)
         {

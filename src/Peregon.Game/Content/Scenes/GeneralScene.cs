@@ -30,6 +30,7 @@ public static class GeneralScene
     public static IEnumerable<float> Build(Scene scene)
     {
         var rt = scene.Runtime;
+        GameStatics.ResetForRun();
         rt.Render.ambientIntensity = 1f;
         rt.Render.fog = true;
         rt.Render.fogColor = new Color(0.01f, 0.01f, 0.012f);
@@ -79,6 +80,10 @@ public static class GeneralScene
         SignalWiring.Build(screen, line, train, supervision, messages);
         ResultWiring.Wire(result, screen, line, train, depot, stop, messages, supervision, speedometer);
         LineDressingWiring.Build(scene, screen, line, depot, builder, cab);
+        ReviewWiring.Build(scene, screen, line, train, depot, builder, motion, speedometer, supervision, stop, result);
+
+        // The front end's parts of the run: the exit panel, the informator panel and the translator.
+        var frontEnd = RunTranslation.Build(scene, train.Head.Node);
 
         // What the hand-over switches on: the cab controls, the station lights and the run screen.
         DepotHandOver.Wire(depot, depotScreen, new DepotRunParts
@@ -88,6 +93,7 @@ public static class GeneralScene
             RunScreens = new[] { screen.Canvas },
             InformatorButton = screen.InformatorButton.Object,
             ExitLine = screen.SettingsButton,
+            ExitMenu = frontEnd.Exit.Panel,
         });
         yield return 1f;
     }

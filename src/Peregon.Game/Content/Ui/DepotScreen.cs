@@ -152,7 +152,7 @@ public static class DepotScreen
         barRect.sizeDelta = new Vec2(0, 104); barRect.anchoredPosition = Vec2.zero;
         UiKit.Fill(bar, "top_bar_back").AddComponent<Image>().color = new Color(0.03f, 0.035f, 0.05f, 0.72f);
         UiKit.Label(bar, "selectedTrainAngar", new Vec2(0, 0.5f), new Vec2(56, 0), new Vec2(360, 80), T("Выбор поезда", "选择车辆"), 40, TextAnchor.MiddleLeft, bold: true);
-        var exit = Styled(bar, ExitName, new Vec2(1, 0.5f), new Vec2(-40, 0), new Vec2(220, 76), "exit_text", T("Выход", "退出"), null, 32, ButtonBack);
+        var exit = Styled(bar, ExitName, new Vec2(1, 0.5f), new Vec2(-40, 0), new Vec2(220, 76), "exit_text", T("Выход", "退出"), new[] { Key.M }, 32, ButtonBack);
         var step = UiKit.Label(bar, "route_step", new Vec2(0, 0.5f), new Vec2(400, 0), new Vec2(520, 80), "›  " + T("Выбор маршрута", "路线选择"), 40, TextAnchor.MiddleLeft, color: Dim);
         step.Object.SetActive(false);
         UiKit.Rect(bar, "top_bar_line", new Vec2(0.5f, 0), Vec2.zero, new Vec2(4000, 3)).AddComponent<Image>().color = UiKit.Accent.WithAlpha(0.8f);
