@@ -35,4 +35,5 @@ public sealed class StopOnFailureTarget : IScriptTarget
     public void Shot(string file) => Do(() => inner.Shot(file));
     public void Window(string what) => Do(() => inner.Window(what));
     public void Quit() => Do(inner.Quit);
+    public float WorldX(string name) => Failed ? float.PositiveInfinity : inner.WorldX(name);
 }

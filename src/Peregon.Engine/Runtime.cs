@@ -11,7 +11,6 @@ public sealed class Runtime
     private bool componentsRemoved;
     private readonly Queue<Action> mainThread = new();
     private readonly object mainThreadLock = new();
-    private int mainThreadThreadId;
     internal bool InTick;
 
     public Runtime(RuntimeOptions? options = null)
@@ -34,7 +33,6 @@ public sealed class Runtime
         Host = options.Host ?? new NullHostBridge(Log);
         Web = new WebRequests(this, options.Web ?? new HttpWebTransport());
         Screen = new ScreenInfo { width = options.ScreenWidth, height = options.ScreenHeight };
-        mainThreadThreadId = Environment.CurrentManagedThreadId;
         Host.Attach(this);
     }
 
@@ -162,12 +160,9 @@ public sealed class Runtime
         if (!any) Log.Error($"host message {operation}: \"{objectName}\" has no such operation");
     });
 
-    public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadThreadId;
-
     /// <summary>Runs one frame of <paramref name="seconds"/>.</summary>
     public void Tick(float seconds)
     {
-        mainThreadThreadId = Environment.CurrentManagedThreadId;
         InTick = true;
         try
         {

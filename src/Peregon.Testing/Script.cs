@@ -16,6 +16,8 @@ public interface IScriptTarget
     /// <summary>"WxH" resizes the window, "fullscreen" and "windowed" switch it (a headless target resizes its screen, or says it has no window).</summary>
     void Window(string what);
     void Quit();
+    /// <summary>World x of the named scene object (active or not); throws <see cref="InvalidOperationException"/> when there is none.</summary>
+    float WorldX(string name);
 }
 
 public sealed class ScriptException : Exception
@@ -25,8 +27,10 @@ public sealed class ScriptException : Exception
 
 /// <summary>
 /// A play script, one command a line: "wait S", "tap NAME", "down NAME", "up NAME", "key KEY",
-/// "hold KEY S", "shot FILE", "window WxH|fullscreen|windowed", "quit". Blank lines and lines starting with '#' are skipped.
-/// Waits count game seconds. The runner is advanced once per frame.
+/// "hold KEY S", "shot FILE", "window WxH|fullscreen|windowed", "past NAME DX", "quit". Blank lines and lines starting with '#' are
+/// skipped. Waits count game seconds; "past" waits until the train's front marker is
+/// <c>DX</c> units or more beyond the world x of the object NAME (checked each frame, so the pieces
+/// may move meanwhile). The runner is advanced once per frame; a shot is the last command of its frame.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -36,10 +40,14 @@ public sealed class ScriptRunner
     private readonly List<(Key key, double until)> holds = new();
     private int next;
     private double waitUntil = double.NegativeInfinity;
+    private Command? pastWait;
+
+    /// <summary>The object whose x a "past" command follows: the train's front marker.</summary>
+    public const string FrontMarker = "train_front_radar";
 
     private ScriptRunner(List<Command> commands) { this.commands = commands; }
 
-    public bool Finished => next >= commands.Count && holds.Count == 0;
+    public bool Finished => next >= commands.Count && holds.Count == 0 && pastWait is null;
     public List<string> Errors { get; } = new();
 
     public static ScriptRunner Parse(string text)
@@ -77,6 +85,14 @@ public sealed class ScriptRunner
                     if (!IsWindowChange(rest)) throw new ScriptException($"line {n}: \"window\" wants WIDTHxHEIGHT, fullscreen or windowed, got \"{rest}\"");
                     list.Add(new Command(n, verb, rest.ToLowerInvariant(), 0, Engine.Key.None));
                     break;
+                case "past":
+                {
+                    var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length != 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float dx) || !float.IsFinite(dx))
+                        throw new ScriptException($"line {n}: \"past\" needs an object name and a distance");
+                    list.Add(new Command(n, verb, parts[0], dx, Engine.Key.None));
+                    break;
+                }
                 case "quit":
                     list.Add(new Command(n, verb, "", 0, Engine.Key.None));
                     break;
@@ -129,7 +145,22 @@ public sealed class ScriptRunner
             target.KeyUp(holds[i].key);
             holds.RemoveAt(i);
         }
-        while (next < commands.Count && now + 1e-9 >= waitUntil)
+        if (pastWait is { } p)
+        {
+            try
+            {
+                if (target.WorldX(FrontMarker) < target.WorldX(p.Arg) + p.Seconds) return;
+            }
+            catch (InvalidOperationException e)
+            {
+                Errors.Add($"line {p.Line}: {e.Message}");
+            }
+            pastWait = null;
+        }
+        // A shot ends the frame's commands: it shows the frame as the commands before it left it, and the
+        // commands after it act from the next frame on.
+        bool shot = false;
+        while (!shot && next < commands.Count && now + 1e-9 >= waitUntil)
         {
             var c = commands[next++];
             try
@@ -148,8 +179,15 @@ public sealed class ScriptRunner
                         target.KeyDown(c.Key);
                         holds.Add((c.Key, now + c.Seconds));
                         break;
-                    case "shot": target.Shot(c.Arg); break;
+                    case "shot":
+                        shot = true;
+                        target.Shot(c.Arg);
+                        break;
                     case "window": target.Window(c.Arg); break;
+                    case "past":
+                        pastWait = c;
+                        // Checked from the next frame on, before anything after it runs.
+                        return;
                     case "quit": target.Quit(); next = commands.Count; break;
                 }
             }
@@ -189,6 +227,7 @@ public sealed class HarnessScriptTarget : IScriptTarget
     }
 
     public void Quit() => QuitAsked = true;
+    public float WorldX(string name) => (harness.Runtime.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object \"{name}\"")).Node.position.x;
 
     /// <summary>Steps the harness with the script until it quits, ends, or <paramref name="maxFrames"/> pass.</summary>
     public void Run(ScriptRunner script, long maxFrames)

@@ -52,7 +52,8 @@ public class FrontEndWindowRun : IDisposable
     public const string LastShot = "zz-last.png";
 
     private static string BuildScript(string shots) => string.Join('\n',
-        "wait 0.02", $"shot {shots}/00-first-frame.png",
+        // The very first frame the window presents.
+        $"shot {shots}/00-first-frame.png",
         "wait 1.6", $"shot {shots}/01-intro-ru.png",
         "wait 5", $"shot {shots}/02-menu-zh.png",
         "wait 0.1", "key G", "wait 1", $"shot {shots}/03-quality-zh.png",
@@ -100,9 +101,11 @@ public sealed class ConsentWindowRun : FrontEndWindowRun
 public sealed class RunWindowRun : FrontEndWindowRun
 {
     public RunWindowRun() : base("run", ["--scene", GeneralScene.Name], shots => string.Join('\n',
-        "wait 3", "key Enter", "wait 0.6", "key 1", "wait 0.3", "key Enter", "wait 4", "key Enter", "wait 1",
+        $"shot {shots}/{FirstFrame}", "wait 3", "key Enter", "wait 0.6", "key 1", "wait 0.3", "key Enter", "wait 4", "key Enter", "wait 1",
         "key Escape", "wait 0.5", $"shot {shots}/20-run-pause-ru.png", "wait 0.1", "key Escape", "wait 0.5", $"shot {shots}/{LastShot}", ""),
         seed: dir => ConsentWindowRun.Seed(dir, """{"ints":{"qual":3},"strings":{"currentLang":"rus"}}"""), width: 1920, height: 1080) { }
+
+    public const string FirstFrame = "19-first-frame-loading.png";
 }
 
 /// <summary>The front end's windows run one after another: three software-GL windows at once would starve each other.</summary>
@@ -219,6 +222,30 @@ public sealed class ConsentWindowTests : FrontEndWindowChecks<ConsentWindowRun>,
 public sealed class RunWindowTests : FrontEndWindowChecks<RunWindowRun>, IClassFixture<RunWindowRun>
 {
     public RunWindowTests(RunWindowRun run, ITestOutputHelper output) : base(run, output) { }
+
+    [SkippableFact]
+    public void The_first_frame_shows_the_loading_picture_over_the_whole_window()
+    {
+        var shot = Shot(RunWindowRun.FirstFrame);
+        Assert.Equal((1920, 1080), (shot.Width, shot.Height));
+        // The dark ground in every corner, the far ones outside the framework's default 800 x 480 as well.
+        var ground = new Rgba(6, 8, 12);
+        foreach (var corner in new[] { new PixelRect(0, 0, 100, 100), new PixelRect(1820, 0, 100, 100), new PixelRect(0, 980, 100, 100), new PixelRect(1820, 980, 100, 100) })
+        {
+            var m = shot.Mean(corner);
+            Assert.True(Math.Abs(m.R - ground.R) < 3 && Math.Abs(m.G - ground.G) < 3 && Math.Abs(m.B - ground.B) < 3, $"corner {corner}: {m}");
+        }
+        // The game's name in white across the middle, and the bar below it.
+        int white = 0, bar = 0;
+        for (int y = 380; y < 530; y++)
+            for (int x = 600; x < 1320; x++)
+                if (shot.GetPixel(x, y) is { R: > 200, G: > 200, B: > 200 }) white++;
+        for (int y = 620; y < 640; y++)
+            for (int x = 660; x < 1260; x++)
+                if (shot.GetPixel(x, y).DistanceTo(ground) > 30) bar++;
+        Assert.True(white > 3000, $"only {white} white pixels of the name");
+        Assert.InRange(bar, 2000, 5000);
+    }
 
     [SkippableFact]
     public void Esc_in_the_run_opens_the_paused_exit_panel()

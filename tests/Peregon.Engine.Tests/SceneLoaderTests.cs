@@ -257,4 +257,42 @@ public class SceneLoaderTests : IDisposable
         t.Tick();
         Assert.Equal(new[] { "Menu", "Line" }, seen);
     }
+    public enum LoadWay { OutsideAFrame, FromAnUpdate, Asynchronously }
+
+    [Theory]
+    [InlineData(LoadWay.OutsideAFrame)]
+    [InlineData(LoadWay.FromAnUpdate)]
+    [InlineData(LoadWay.Asynchronously)]
+    public void A_scene_awaits_its_Starts_from_its_activation_until_the_next_frame_has_run_them(LoadWay way)
+    {
+        Probe? probe = null;
+        Scenes.Register("Lit", 12, s => { probe = s.Create("lamp").AddComponent<Probe>(); });
+        Scenes.Load("Menu");
+        var menuProbe = t.Runtime.Find("MenuRoot")!.AddComponent<Probe>();
+        t.Tick();
+        Assert.False(Scenes.AwaitingStart);
+
+        switch (way)
+        {
+            case LoadWay.OutsideAFrame: Scenes.Load("Lit"); break;
+            case LoadWay.FromAnUpdate:
+                menuProbe.UpdateHook = _ => { Scenes.Load("Lit"); menuProbe.UpdateHook = null; };
+                t.Tick();
+                break;
+            case LoadWay.Asynchronously:
+                Scenes.LoadAsync("Lit");
+                t.Tick();
+                break;
+        }
+        Assert.True(Scenes.IsLoaded("Lit"));
+        Assert.True(Scenes.AwaitingStart);
+        Assert.Equal(0, probe!.Starts);
+
+        // The next frame starts the scene's components; from then on it may be drawn.
+        t.Tick();
+        Assert.Equal(1, probe.Starts);
+        Assert.False(Scenes.AwaitingStart);
+        t.Tick();
+        Assert.False(Scenes.AwaitingStart);
+    }
 }

@@ -13,67 +13,27 @@ using Peregon.Game.Models;
 namespace Peregon.Game.Tests;
 
 /// <summary>
-/// The run scene with its real run screen, the model chosen and the cab controls enabled the way the
-/// depot's hand-over enables them. With <c>withModel</c> the chosen model's cars are built into the
-/// train's start slots, as the hand-over moves them there, and its cab camera is shown.
+/// The run scene reached as a player reaches it: "general" booted, the model chosen, line 1 and go
+/// tapped in the depot, and stepped until the hand-over has put the model's cars in the train's slots,
+/// shown the run screen and enabled the cab controls. <see cref="Model"/> is the chosen model's
+/// parts, found on its head car by the names its cab gives them.
 /// </summary>
 internal sealed class RunRig : IDisposable
 {
-    private RunRig(GameHarness h) { H = h; }
+    private RunRig(GameHarness h, TrainModel model)
+    {
+        H = h;
+        Model = ModelParts.Of(h, model);
+    }
 
     public GameHarness H { get; }
-    public TrainModelRefs? Model { get; private set; }
+    public ModelParts Model { get; }
 
-    public static RunRig Boot(string model = "81-717", bool withModel = false, string? language = null, int width = 1920, int height = 1080,
-        bool handOver = true)
+    public static RunRig Boot(string model = "81-717", string? language = null, int width = 1920, int height = 1080)
     {
-        var h = GameHarness.Boot(new HarnessOptions
-        {
-            Scene = GeneralScene.Name,
-            ScreenWidth = width,
-            ScreenHeight = height,
-            BeforeLoad = rt => { if (language is not null) rt.Settings.SetString("currentLang", language); },
-        });
-        var rig = new RunRig(h);
-        h.Step();
-        Control_angar.currentTrain = model;
-        if (withModel) rig.Model = PlaceModel(h, model);
-        // The run screen is shown either way; without the hand-over the cab controls stay disabled.
-        ShowTheRunAsTheHandOverDoes(h);
-        if (handOver) LineDrive.EnableCabControls(h.Runtime);
-        h.Step();
-        return rig;
-    }
-
-    /// <summary>
-    /// The screens' side of the depot's hand-over, for tests that start in the cab: the depot and its
-    /// UI elements 0 to 8 hidden, element 9 (the run UI, which the run screen follows) shown.
-    /// </summary>
-    private static void ShowTheRunAsTheHandOverDoes(GameHarness h)
-    {
-        Node? root = null;
-        foreach (var s in h.Runtime.Scenes.Loaded) root ??= s.FindAny(DepotScreen.RootName)?.Node;
-        if (root is null) return;
-        for (int i = 0; i <= 8; i++) root.GetChild(i).Object.SetActive(false);
-        root.GetChild(9).Object.SetActive(true);
-        foreach (var s in h.Runtime.Scenes.Loaded) s.FindAny("depo")?.SetActive(false);
-    }
-
-    private static TrainModelRefs PlaceModel(GameHarness h, string model)
-    {
-        var headSlot = h.Require(GeneralScene.HeadSlot).Node;
-        var trailSlot = h.Require(GeneralScene.TrailSlot).Node;
-        var refs = TrainModels.Build(TrainCatalogue.Require(model), headSlot);
-        var p = refs.Placement;
-        headSlot.localPosition = new Vec3(0, p.SlotHeight, 0);
-        trailSlot.localPosition = new Vec3(p.TrailingSlotX, p.SlotHeight, 0);
-        refs.HeadCar.Node.localPosition = Vec3.zero;
-        refs.HeadCar.Node.localRotation = p.HeadRotation;
-        refs.TrailingCar.Node.SetParent(trailSlot);
-        refs.TrailingCar.Node.localPosition = p.TrailingLocalPosition;
-        refs.TrailingCar.Node.localRotation = p.TrailingRotation;
-        refs.CabCamera.SetActive(true);
-        return refs;
+        var h = DepotWalk.ToTheRun(model, width: width, height: height,
+            beforeLoad: rt => { if (language is not null) rt.Settings.SetString("currentLang", language); });
+        return new RunRig(h, TrainCatalogue.Require(model));
     }
 
     public SceneObject Obj(string name)
@@ -116,11 +76,7 @@ internal sealed class RunRig : IDisposable
     public static List<string> Shots(SoundPlayer p) => p.OneShots.Select(s => s.clip.Name).ToList();
 
     /// <summary>Taps start and runs until the start-up has made the controller usable.</summary>
-    public void StartUp()
-    {
-        H.Tap("start_button");
-        H.RunUntil(() => Up.interactable, 40, "the train ready");
-    }
+    public void StartUp() => DepotWalk.StartUp(H);
 
     /// <summary>Unlocks the doors button, as the station stop does when the train stands in its green band.</summary>
     public void UnlockDoorsAsTheStopDoes() => Doors.interactable = true;
@@ -155,19 +111,26 @@ internal sealed class RunRig : IDisposable
 public class CabControlsTests
 {
     [Fact]
-    public void The_cab_controls_wait_disabled_in_the_scene_and_the_controller_does_nothing_until_they_are_enabled()
+    public void The_cab_controls_wait_disabled_in_the_depot_and_the_controller_does_nothing_until_the_hand_over_enables_them()
     {
-        using var rig = RunRig.Boot(handOver: false);
-        Assert.False(rig.Cab.Enabled);
-        rig.StartUp();
-        rig.H.Key(Key.W);
-        Assert.Equal("N", rig.Position);
+        using var h = DepotWalk.Boot();
+        var cab = h.Runtime.FindIncludingInactive("train_systems")!.GetComponent<trainSystemsControl>()!;
+        var position = cab.controllerText!;
+        Assert.False(cab.Enabled);
+        foreach (var key in new[] { Key.W, Key.Up, Key.PadRightShoulder })
+        {
+            h.Key(key);
+            h.Step();
+        }
+        Assert.Equal("N", position.Text);
         Assert.Equal("N", train_controller.controllerPosition);
 
-        LineDrive.EnableCabControls(rig.H.Runtime);
-        rig.H.Step();
-        rig.H.Key(Key.W);
-        Assert.Equal("X1", rig.Position);
+        DepotWalk.ToTheLine(h, "81-717");
+        Assert.True(cab.Enabled);
+        DepotWalk.StartUp(h);
+        Assert.Same(position, h.Require("controller_value").GetComponent<Label>());
+        h.Key(Key.W);
+        Assert.Equal("X1", position.Text);
         Assert.Equal("X1", train_controller.controllerPosition);
     }
 
@@ -294,12 +257,12 @@ public class CabControlsTests
     [MemberData(nameof(DoorSounds))]
     public void Each_model_sounds_its_own_doors_and_controller_and_moves_its_own_doors(string model, string open, string close, string click)
     {
-        using var rig = RunRig.Boot(model, withModel: true);
+        using var rig = RunRig.Boot(model);
         rig.StartUp();
         rig.H.Key(Key.W);
         Assert.Contains(click, RunRig.Shots(rig.CabPlayer));
 
-        var left = rig.Model!.LeftDoors.GetComponent<AnimationPlayer>()!;
+        var left = rig.Model.LeftDoors.GetComponent<AnimationPlayer>()!;
         var right = rig.Model.RightDoors.GetComponent<AnimationPlayer>()!;
         rig.H.Key(Key.S);
         rig.UnlockDoorsAsTheStopDoes();
@@ -322,10 +285,10 @@ public class CabControlsTests
     [Fact]
     public void The_light_buttons_switch_the_models_cab_light_headlight_and_glow_with_their_indicators()
     {
-        using var rig = RunRig.Boot("R143", withModel: true);
+        using var rig = RunRig.Boot("R143");
         Assert.False(rig.Button("cab_light_button").interactable, "the lights wait for the start-up");
         rig.StartUp();
-        var cabLight = rig.Model!.CabLight;
+        var cabLight = rig.Model.CabLight;
         var headLight = rig.Model.HeadLight;
         var glow = rig.Model.HeadLightGlow;
         Assert.True(cabLight.Enabled);
@@ -364,13 +327,13 @@ public class CabControlsTests
     [InlineData(2)]
     public void Without_the_simple_lighting_mode_the_headlight_leaves_the_tunnels_as_they_are(int? stored)
     {
-        using var rig = RunRig.Boot(withModel: true);
+        using var rig = RunRig.Boot();
         if (stored is int v) rig.H.Settings.SetInt("simpleGraphics", v);
         rig.StartUp();
         var before = TunnelSlots(rig).Select(m => (m.shader, m.mainTexture, m.color, lightMap: m.GetTexture("_LightMap"))).ToList();
         rig.H.Key(Key.H);
         rig.H.Key(Key.H);
-        Assert.True(rig.Model!.HeadLight.Enabled);
+        Assert.True(rig.Model.HeadLight.Enabled);
         var after = TunnelSlots(rig).Select(m => (m.shader, m.mainTexture, m.color, lightMap: m.GetTexture("_LightMap"))).ToList();
         Assert.Equal(before, after);
         Assert.Equal(1.8f, rig.Model.HeadLight.intensity);
@@ -379,7 +342,7 @@ public class CabControlsTests
     [Fact]
     public void In_the_simple_lighting_mode_the_headlight_puts_the_lightmap_on_the_tunnels_and_switching_off_takes_it_away()
     {
-        using var rig = RunRig.Boot(withModel: true);
+        using var rig = RunRig.Boot();
         rig.H.Settings.SetInt("simpleGraphics", 1);
         rig.StartUp();
         var cab = rig.Cab;
@@ -390,7 +353,7 @@ public class CabControlsTests
 
         // The model's headlight is on when the run begins: the first tap switches it off.
         rig.H.Key(Key.H);
-        Assert.False(rig.Model!.HeadLight.Enabled);
+        Assert.False(rig.Model.HeadLight.Enabled);
         Assert.All(slots, m => Assert.Null(m.GetTexture("_LightMap")));
         Assert.All(slots, m => Assert.Equal(Shaders.Lit, m.shader));
 
@@ -412,8 +375,8 @@ public class CabControlsTests
     [Fact]
     public void The_three_views_show_their_cameras_and_the_station_view_puts_the_cab_controls_away()
     {
-        using var rig = RunRig.Boot("81-720", withModel: true);
-        var cabCam = rig.Model!.CabCamera;
+        using var rig = RunRig.Boot("81-720");
+        var cabCam = rig.Model.CabCamera;
         var saloonCam = rig.Model.SaloonCamera;
         var stationCam = rig.Obj("station_camera");
         var lights = rig.Get<light_and_sound_station>("station_lights");

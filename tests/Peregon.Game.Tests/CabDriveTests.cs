@@ -21,20 +21,18 @@ public class CabDriveTests
     [InlineData("81-717.6")]
     public void A_careful_drive_of_line_1_from_the_depot_scores_everything(string model)
     {
-        var (r, h) = LineDrive.RunHeadless(model, 1, style: LineDrive.Style.Cab);
-        using (h)
-        {
-            Assert.True(r.finished, "the train did not stand past the end marker");
-            Assert.True(r.resultShown, "the result window did not open");
-            Assert.Equal((1000.0, 100.0, 5, 0, 400, 10), (r.score, r.percent, r.grade, r.fines, r.passengers, r.stationsServed));
-            Assert.Equal("Очень хорошо.", r.verdict);
-            // The chosen model's own cars ran the line: the hand-over put its head car in the head slot.
-            Assert.Equal(model, Peregon.Game.Depot.Control_angar.currentTrain);
-            Assert.Equal(TrainCatalogue.Require(model).ObjectName, h.Require("start_position_head_car").Node.GetChild(0).name);
-            Assert.Equal(10, r.stationsPassed);
-            Assert.InRange(r.maxTrackDeviation, 0, 0.3);
-            Assert.False(r.pieceMovedUnderTrain, string.Join("\n", r.placements));
-        }
+        var drive = CarefulDrives.Of(model);
+        var r = drive.Report;
+        Assert.True(r.finished, "the train did not stand past the end marker");
+        Assert.True(r.resultShown, "the result window did not open");
+        Assert.Equal((1000.0, 100.0, 5, 0, 400, 10), (r.score, r.percent, r.grade, r.fines, r.passengers, r.stationsServed));
+        Assert.Equal("Очень хорошо.", r.verdict);
+        // The chosen model's own cars ran the line: the hand-over put its head car in the head slot.
+        Assert.Equal(model, drive.CurrentTrain);
+        Assert.Equal(TrainCatalogue.Require(model).ObjectName, drive.HeadCarName);
+        Assert.Equal(10, r.stationsPassed);
+        Assert.InRange(r.maxTrackDeviation, 0, 0.3);
+        Assert.False(r.pieceMovedUnderTrain, string.Join("\n", r.placements));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Peregon.Engine;
 using Peregon.Game.Rules;
 using Peregon.Testing;
+using Peregon.Testing.Drive;
 
 namespace Peregon.Game.Tests;
 
@@ -149,7 +150,7 @@ public class ClockTests
     [Fact]
     public void In_the_run_the_station_clock_shows_the_set_time_of_day_and_follows_a_new_setting()
     {
-        using var h = DepotToRun.Boot(localTime: Morning);
+        using var h = DepotWalk.ToTheRun(localTime: Morning);
         var clock = h.Get<time>();
         var text = clock.GetComponent<WorldLabel>()!;
         h.Run(1.5f);

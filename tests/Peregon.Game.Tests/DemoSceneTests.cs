@@ -65,6 +65,44 @@ public class DemoSceneTests
         Assert.InRange(h.GameSeconds, 0.5f, 1f);
     }
 
+    /// <summary>Takes its shots as the window does: once the frame is over.</summary>
+    private sealed class AfterFrameShots : IScriptTarget
+    {
+        private readonly HarnessScriptTarget inner;
+        public readonly List<string> Pending = new();
+        public AfterFrameShots(GameHarness h) { inner = new HarnessScriptTarget(h); }
+        public bool QuitAsked { get; private set; }
+        public void Tap(string name) => inner.Tap(name);
+        public void Down(string name) => inner.Down(name);
+        public void Up(string name) => inner.Up(name);
+        public void KeyDown(Key key) => inner.KeyDown(key);
+        public void KeyUp(Key key) => inner.KeyUp(key);
+        public void Shot(string file) => Pending.Add(file);
+        public void Window(string what) => inner.Window(what);
+        public void Quit() => QuitAsked = true;
+        public float WorldX(string name) => inner.WorldX(name);
+    }
+
+    [Fact]
+    public void A_script_shot_shows_the_commands_before_it_and_none_after_it()
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Scene = "demo" });
+        h.Step();
+        var script = ScriptRunner.Parse("tap Button\nshot one.png\ntap Button\ntap Button\nshot three.png\nshot still-three.png\nquit\n");
+        var target = new AfterFrameShots(h);
+        var clicksSeen = new Dictionary<string, int>();
+        for (int i = 0; i < 20 && !target.QuitAsked; i++)
+        {
+            script.Update(h.Runtime.Clock.timeAsDouble, target);
+            h.Step();
+            foreach (var file in target.Pending) clicksSeen[file] = h.Get<DemoController>().Clicks;
+            target.Pending.Clear();
+        }
+        Assert.Empty(script.Errors);
+        Assert.True(target.QuitAsked);
+        Assert.Equal(new Dictionary<string, int> { ["one.png"] = 1, ["three.png"] = 3, ["still-three.png"] = 3 }, clicksSeen);
+    }
+
     [Theory]
     [InlineData("jump 3", "line 1: unknown command")]
     [InlineData("wait soon", "line 1: \"soon\" is not a number")]

@@ -2,6 +2,7 @@ using Peregon.Engine;
 using Peregon.Game.Content.Scenes;
 using Peregon.Game.Content.Ui;
 using Peregon.Game.Depot;
+using Peregon.Testing.Drive;
 
 namespace Peregon.Game.Tests;
 

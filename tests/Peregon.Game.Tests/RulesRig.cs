@@ -240,6 +240,7 @@ internal sealed class RulesRig
         StopWindow.SetActive(false);
         Hide1 = Img(Canvas, "hide 1", 800, 600, Color.white).Object;
         Hide2 = Img(Canvas, "hide 2", 1000, 600, Color.white).Object;
+        // A run-screen element the stop has no hold on: it stays shown.
         Hide3 = Img(Canvas, "hide 3", 1200, 600, Color.white).Object;
         PassengerCount = Text(Canvas, "on board", 1500, 800, "0");
 
@@ -269,8 +270,6 @@ internal sealed class RulesRig
         s.pipl_train_8p6 = CarFigures[5];
         s.toHide1 = Hide1;
         s.toHide2 = Hide2;
-        s.toHide3 = Hide3;
-        s.ctrl_angarScript = Depot;
         s.ctrl_spd_fines = Supervision;
         s.tr_ctrl_script = Train;
         s.sp_calc = Speedo;

@@ -21,32 +21,13 @@ public class RunSceneWiringTests
     {
         new("trainSystemsControl", "headLightTextureObj", "looked up on the chosen model at each headlight tap"),
         new("general_translator", "allow_btn_second", "the depot has one unlock-now button; the second caption has no button to sit on"),
-        new("stop_ctrl_and_ppl", "toHide3", "run-screen elements the station stop never touches; the run screen hides two"),
-        new("stop_ctrl_and_ppl", "toHide4", "as toHide3"),
-        new("stop_ctrl_and_ppl", "toHide5", "as toHide3"),
-        new("stop_ctrl_and_ppl", "toHide6", "as toHide3"),
     };
-
-    private static GameHarness Boot()
-    {
-        var h = GameHarness.Boot(new HarnessOptions { Scene = GeneralScene.Name });
-        h.Step();
-        return h;
-    }
-
-    private static GameHarness HandedOver(string model, bool start = false)
-    {
-        var h = Boot();
-        DepotWalk.ToTheLine(h, model);
-        if (start) DepotWalk.StartUp(h);
-        return h;
-    }
 
     [Theory]
     [MemberData(nameof(AllModels))]
     public void After_the_hand_over_every_scene_reference_is_set(string model)
     {
-        using var h = HandedOver(model);
+        using var h = DepotWalk.ToTheRun(model);
         Assert.Equal(model, Peregon.Game.Depot.Control_angar.currentTrain);
         var scene = h.Runtime.Scenes.GetLoaded(GeneralScene.Name)!;
         var unset = SceneAudit.Unset(scene, typeof(train_controller).Assembly, Allowed);
@@ -56,7 +37,7 @@ public class RunSceneWiringTests
     [Fact]
     public void The_audit_finds_an_empty_reference_and_a_stale_allowance()
     {
-        using var h = HandedOver("81-717");
+        using var h = DepotWalk.ToTheRun("81-717");
         var scene = h.Runtime.Scenes.GetLoaded(GeneralScene.Name)!;
         h.Get<spd_calculator>().cabTextSecond = null;
         var unset = SceneAudit.Unset(scene, typeof(train_controller).Assembly,
@@ -81,7 +62,7 @@ public class RunSceneWiringTests
     [MemberData(nameof(Handles))]
     public void The_handle_moves_with_each_controller_step(string model, string handleName)
     {
-        using var h = HandedOver(model, start: true);
+        using var h = DepotWalk.ToTheRun(model, start: true);
         var m = TrainCatalogue.Require(model);
         var handle = HandleOf(h, m, handleName);
         (Vec3 p, Quat r) Pose() => (handle.localPosition, handle.localRotation);
@@ -129,7 +110,7 @@ public class RunSceneWiringTests
     [MemberData(nameof(AllModels))]
     public void The_cab_read_outs_follow_the_speed(string model)
     {
-        using var h = HandedOver(model, start: true);
+        using var h = DepotWalk.ToTheRun(model, start: true);
         var cab = h.Require(TrainCatalogue.Require(model).ObjectName).Node;
         var readOuts = new[] { "speed_readout", "speed_readout_second", "speed_readout_third" }
             .Select(n => cab.Find(n)!.Object.GetComponent<WorldLabel>()!).ToArray();
@@ -155,7 +136,7 @@ public class RunSceneWiringTests
     [MemberData(nameof(AllModels))]
     public void The_passengers_in_the_cars_toggle_in_the_exchange(string model)
     {
-        using var h = Boot();
+        using var h = DepotWalk.Boot();
         var drive = new LineDrive(h.Runtime, model, 1, LineDrive.Style.Cab);
         SceneObject[]? figures = null;
         bool[]? last = null;
@@ -183,17 +164,18 @@ public class RunSceneWiringTests
     [MemberData(nameof(AllModels))]
     public void The_desk_gauges_follow_the_speed_and_the_brake_pressure(string model)
     {
-        using var h = HandedOver(model);
+        using var h = DepotWalk.ToTheRun(model);
         var m = TrainCatalogue.Require(model);
         var cab = h.Require(m.ObjectName).Node;
         var speed = cab.FindDeep("speed_gauge")!.Find("gauge")!;
         var pressure = cab.FindDeep("pressure_gauge")!.Find("gauge")!;
         var bar = h.Runtime.FindIncludingInactive("pressure_bar")!.GetComponent<UiRect>()!;
+        // Each gauge is a dial's needle or a screen's bar (a desk may have one of each).
         bool dial = speed.Object.GetComponent<SpeedGauge>()!.needle;
         // Needles turn from +135° (start of the scale) to −135° (its end); bars grow along x.
         void Shows(Node gauge, float share, string what)
         {
-            if (dial) Assert.True(Quat.Angle(Quat.Euler(0, 0, 135 - 270 * share), gauge.localRotation) < 0.05f, $"{model}: {what} needle at {gauge.localRotation.eulerAngles}, share {share}");
+            if (gauge.Object.GetComponent<CabGauge>()!.needle) Assert.True(Quat.Angle(Quat.Euler(0, 0, 135 - 270 * share), gauge.localRotation) < 0.05f, $"{model}: {what} needle at {gauge.localRotation.eulerAngles}, share {share}");
             else Approx.Equal(MathF.Max(share, 0.001f), gauge.localScale.x, 1e-3f);
         }
 

@@ -5,8 +5,19 @@ using Peregon.Game.Rules;
 
 namespace Peregon.Game.Tests;
 
-public class RunScreenTests
+/// <summary>The run just handed over at 1920 × 1080, booted once for the tests that only look at it.</summary>
+public sealed class RunAtRest : IDisposable
 {
+    private readonly Lazy<RunRig> rig = new(() => RunRig.Boot());
+    internal RunRig Rig => rig.Value;
+    public void Dispose() { if (rig.IsValueCreated) rig.Value.Dispose(); }
+}
+
+public class RunScreenTests : IClassFixture<RunAtRest>
+{
+    private readonly RunAtRest atRest;
+    public RunScreenTests(RunAtRest atRest) { this.atRest = atRest; }
+
     private static List<Button> Buttons(RunRig rig)
     {
         var list = new List<Button>();
@@ -22,7 +33,7 @@ public class RunScreenTests
     [Fact]
     public void Every_button_shows_its_key_and_a_visible_caption_inside_it()
     {
-        using var rig = RunRig.Boot();
+        var rig = atRest.Rig;
         var buttons = Buttons(rig);
         Assert.Equal(new[]
         {
@@ -55,7 +66,7 @@ public class RunScreenTests
     [Fact]
     public void The_buttons_with_indicators_carry_them_as_child_1()
     {
-        using var rig = RunRig.Boot();
+        var rig = atRest.Rig;
         foreach (var name in new[] { "doors_button", "cab_light_button", "head_light_button", "cab_view_button", "saloon_view_button", "station_view_button" })
         {
             var indicator = rig.Indicator(name);
@@ -90,10 +101,10 @@ public class RunScreenTests
     [Fact]
     public void Keys_act_on_the_doors_lights_views_and_start_exactly_as_taps_do()
     {
-        using var rig = RunRig.Boot("81-707", withModel: true);
+        using var rig = RunRig.Boot("81-707");
         rig.H.Key(Key.L);
         rig.H.Key(Key.H);
-        Assert.True(rig.Model!.CabLight.Enabled, "the light keys wait for the start-up");
+        Assert.True(rig.Model.CabLight.Enabled, "the light keys wait for the start-up");
         Assert.True(rig.Model.HeadLight.Enabled);
         rig.H.Key(Key.Enter);
         Assert.False(rig.Obj("start_button").ActiveSelf);
@@ -133,7 +144,8 @@ public class RunScreenTests
     [InlineData(2560, 1080)]
     public void The_main_panels_fit_the_screen_and_do_not_overlap_while_driving_in_a_station_or_before_the_start(int width, int height)
     {
-        using var rig = RunRig.Boot(width: width, height: height);
+        using var own = width == 1920 && height == 1080 ? null : RunRig.Boot(width: width, height: height);
+        var rig = own ?? atRest.Rig;
         var screen = new Rect(0, 0, width, height);
         Rect R(string name) => rig.Get<UiRect>(name).ScreenRect;
         void Check(string[] together)

@@ -1,6 +1,7 @@
 using Peregon.Engine;
 using Peregon.Game.Ambience;
 using Peregon.Testing;
+using Peregon.Testing.Drive;
 
 namespace Peregon.Game.Tests;
 
@@ -114,7 +115,7 @@ public class SceneEffectsTests
     [InlineData(1, true)]
     public void In_the_run_the_station_mirror_asks_for_its_cube_map_every_frame_only_while_glassActive_is_1(int? glassActive, bool on)
     {
-        using var h = DepotToRun.Boot(beforeLoad: rt => { if (glassActive is int g) rt.Settings.SetInt("glassActive", g); });
+        using var h = DepotWalk.ToTheRun(beforeLoad: rt => { if (glassActive is int g) rt.Settings.SetInt("glassActive", g); });
         var mirror = h.Get<zerkalo>();
         var map = mirror.c_map!;
         // Its camera draws into the mirror's map, never onto the screen.

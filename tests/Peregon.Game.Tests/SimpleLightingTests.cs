@@ -13,19 +13,26 @@ namespace Peregon.Game.Tests;
 /// slots 0 to 5 of the straight tunnel and 0, 1, 2, 4, 8 and 9 of the turning tunnel; those must be
 /// the tunnels' walls, and nothing else in the scene may change with them.
 /// </summary>
-public class SimpleLightingTests
+public class SimpleLightingTests : IClassFixture<SimpleLightingTests.SimpleCab>
 {
+    /// <summary>The cab in the simple-lighting mode, booted once for the tests that only look at it.</summary>
+    public sealed class SimpleCab : IDisposable
+    {
+        private readonly Lazy<GameHarness> h = new(() => IntoTheCab(1));
+        internal GameHarness H => h.Value;
+        public void Dispose() { if (h.IsValueCreated) h.Value.Dispose(); }
+    }
+
+    private readonly SimpleCab simpleCab;
+    public SimpleLightingTests(SimpleCab simpleCab) { this.simpleCab = simpleCab; }
+
     private static readonly int[] StraightSlots = { 0, 1, 2, 3, 4, 5 };
     private static readonly int[] TurnSlots = { 0, 1, 2, 4, 8, 9 };
 
     /// <summary>Boots the run scene with "simpleGraphics" stored (or not), goes through the depot to line 1 and starts the train.</summary>
     private static GameHarness IntoTheCab(int? simpleGraphics)
     {
-        var h = DepotToRun.Boot(beforeLoad: rt => { if (simpleGraphics is int v) rt.Settings.SetInt("simpleGraphics", v); });
-        // The start button takes its tap once the go fade's cover has gone.
-        var start = h.Require("start_button");
-        h.RunUntil(() => h.Runtime.Ui.HitTest(h.CentreOf(start)) == start.GetComponent<Image>(), 10, "the start button on top");
-        h.Tap(start);
+        var h = DepotWalk.ToTheRun(start: true, beforeLoad: rt => { if (simpleGraphics is int v) rt.Settings.SetInt("simpleGraphics", v); });
         h.RunUntil(() => h.Find("head_light_button")?.GetComponent<Button>() is { } b && CabTaps.Usable(b), 60, "the headlight button after the start-up");
         return h;
     }
@@ -79,7 +86,7 @@ public class SimpleLightingTests
     [InlineData("tunnelWithTurn", new[] { 0, 1, 2, 4, 8, 9 })]
     public void Every_slot_the_simple_lighting_mode_relights_is_a_wall_of_the_tunnel_clear_of_the_track(string piece, int[] slots)
     {
-        using var h = IntoTheCab(1);
+        var h = simpleCab.H;
         var view = View(h, piece);
         var mesh = view.mesh!;
         var track = h.Require(piece).GetComponent<TrackPath>()!;

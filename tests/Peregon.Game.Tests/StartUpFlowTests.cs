@@ -32,6 +32,31 @@ public sealed class StartUpFlowTests
     }
 
     [Theory]
+    // A first launch comes through the language screen, a later one straight from the intro.
+    [InlineData(null)]
+    [InlineData(1)]
+    public void The_menu_is_never_drawable_with_the_captions_its_start_replaces(int? firstRun)
+    {
+        using var h = Launch(s => { if (firstRun is int f) s.SetInt("firstRun", f); });
+        string NewGame() => h.Runtime.FindIncludingInactive(MenuScene.NewGameName)!.Node.GetChild(0).Object.GetComponent<Label>()!.Text;
+        int awaiting = 0, drawable = 0;
+        h.RunUntil(() =>
+        {
+            if (!Loaded(h, MenuScene.Name)) return false;
+            // The window skips drawing while the loader awaits the scene's Starts.
+            if (h.Runtime.Scenes.AwaitingStart) awaiting++;
+            else
+            {
+                drawable++;
+                Assert.Equal("新游戏", NewGame());
+            }
+            return drawable == 30;
+        }, 30, "half a second of the menu");
+        // It waits exactly the one frame between its activation and the frame that runs its start.
+        Assert.Equal(1, awaiting);
+    }
+
+    [Theory]
     // "firstRun" present and not 0: straight to the menu, whether or not consent was given.
     [InlineData(1, null, "menu")]
     [InlineData(7, 1, "menu")]

@@ -1,7 +1,11 @@
 using Peregon.Engine;
 using Peregon.Game.Ambience;
 using Peregon.Game.Content.Depot;
+using Peregon.Game.Content.Line;
+using Peregon.Game.Content.Scenes;
 using Peregon.Game.Content.Trains;
+using Peregon.Game.Models;
+using Peregon.Testing.Drive;
 
 namespace Peregon.Game.Tests;
 
@@ -159,54 +163,31 @@ public class TrainModelsTests : IClassFixture<DepotFixture>
         for (int i = 0; i < leaves.Count; i++) Assert.True((leaves[i].position - closed[i]).magnitude < 1e-3f);
     }
 
-    // The hand-over's table, row by row.
-    public static TheoryData<string, float, float, float, float, float, float, float, float> HandOverRows => new()
-    {
-        { "81-720", 180, -0.16f, -18.01f, 0.61f, 0, 0, 0, 7.773f },
-        { "81-760", 0, -0.16f, -18.01f, 0.61f, 0, 0, 0, 7.773f },
-        { "R143", 90, -0.16f, -18.01f, 0, 0, 90, 0, 6.848f },
-        { "81-717", 180, -0.21f, -19.8f, 0, 180, 180, 0, 7.773f },
-        { "81-717.6", 180, -0.21f, -20.39f, -0.3f, 0, 180, 0, 7.773f },
-        { "81-707", 180, -0.21f, -20.39f, 0.61f, 0, 0, 0, 7.773f },
-    };
+    public static TheoryData<string> Models => new(TrainCatalogue.Ids);
 
     [Theory]
-    [MemberData(nameof(HandOverRows))]
-    public void After_the_hand_over_both_cars_stand_on_the_rails_facing_forward_and_coupled(
-        string id, float yaw, float h, float slotX, float trailX, float ea, float eb, float ec, float markerX)
+    [MemberData(nameof(Models))]
+    public void After_the_hand_over_both_cars_stand_on_the_rails_facing_forward_and_coupled(string id)
     {
-        using var run = new DepotFixture();
-        var m = run.Depot.Trains.ById(id)!;
-        const float railY = 13f;
-        // The line's start objects: the train head 0.21 above the rails, its two slots and its front marker.
-        var scene = m.HeadCar.Scene!;
-        var head = scene.Create("start_position_head");
-        head.Node.position = new Vec3(178f, railY + 0.21f, 40f);
-        var headSlot = new SceneObject("start_position_head_car", head);
-        var trailSlot = new SceneObject("start_position_car", head);
-        var marker = new SceneObject("front", head);
-        headSlot.Node.localPosition = new Vec3(0, h, 0);
-        trailSlot.Node.localPosition = new Vec3(slotX, h, 0);
-        m.HeadCar.Node.SetParent(headSlot.Node);
-        m.HeadCar.Node.localPosition = Vec3.zero;
-        m.HeadCar.Node.localRotation = Quat.Euler(0, yaw, 0);
-        m.TrailingCar.Node.SetParent(trailSlot.Node);
-        m.TrailingCar.Node.localPosition = new Vec3(trailX, 0, 0);
-        m.TrailingCar.Node.localRotation = Quat.Euler(ea, eb, ec);
-        marker.Node.localPosition = new Vec3(markerX, 0, 0);
+        using var run = DepotWalk.ToTheRun(id);
+        var m = ModelParts.Of(run, TrainCatalogue.Require(id));
+        Assert.NotNull(m.TrailingCar);
+        var trailing = m.TrailingCar!;
+        const float railY = LineLayout.RailY, trackZ = LineLayout.DepotTrackZ;
+        var marker = run.Require(GeneralScene.FrontMarker);
 
-        foreach (var car in new[] { m.HeadCar, m.TrailingCar })
+        foreach (var car in new[] { m.HeadCar, trailing })
         {
             float lowest = WorldVertices(car.Node.Find("wheels")!.Object.GetComponent<MeshView>()!).Min(p => p.y);
             Assert.True(MathF.Abs(lowest - railY) <= 0.05f, $"{car.Name}: wheels at {lowest}, rails at {railY}");
             var body = Shell(car);
             Assert.InRange(body.min.y, railY + 0.4f, railY + 1.2f);
             Assert.InRange(body.max.y, railY + 3.4f, railY + 4.1f);
-            Assert.InRange(body.Center.z, 40f - 0.05f, 40f + 0.05f);
+            Assert.InRange(body.Center.z, trackZ - 0.05f, trackZ + 0.05f);
         }
 
         var headBody = Shell(m.HeadCar);
-        var trailBody = Shell(m.TrailingCar);
+        var trailBody = Shell(trailing);
         // The head car's cab end is ahead: its lamps' glow and its headlight point along +x, its cab camera looks ahead and upright.
         var glow = Bounds(m.HeadCar.Node.Find("Plane (5)")!.Object.GetComponent<MeshView>()!);
         Assert.True(glow.Center.x > headBody.max.x - 0.8f, "the headlamps are on the nose");
@@ -214,12 +195,12 @@ public class TrainModelsTests : IClassFixture<DepotFixture>
         Assert.True(Vec3.Dot(m.CabCamera.Node.forward, Vec3.right) > 0.95f);
         Assert.True(Vec3.Dot(m.CabCamera.Node.up, Vec3.up) > 0.95f);
         // The trailing car runs cab last: its cab is at the far end.
-        var trailCab = Bounds(m.TrailingCar.Node.Find("cab")!.Object.GetComponent<MeshView>()!);
+        var trailCab = Bounds(trailing.Node.Find("cab")!.Object.GetComponent<MeshView>()!);
         Assert.True(trailCab.Center.x < trailBody.min.x + 2.5f, "the trailing car's cab is at the back of the train");
         // Left is +z on both cars.
-        Assert.All(AllLeaves(m.HeadCar, m.LeftDoors.Name), l => Assert.True(l.position.z > 40f + 1f));
-        Assert.All(AllLeaves(m.TrailingCar, "doors_left"), l => Assert.True(l.position.z > 40f + 1f));
-        Assert.All(AllLeaves(m.TrailingCar, "doors_right"), l => Assert.True(l.position.z < 40f - 1f));
+        Assert.All(AllLeaves(m.HeadCar, m.LeftDoors.Name), l => Assert.True(l.position.z > trackZ + 1f));
+        Assert.All(AllLeaves(trailing, "doors_left"), l => Assert.True(l.position.z > trackZ + 1f));
+        Assert.All(AllLeaves(trailing, "doors_right"), l => Assert.True(l.position.z < trackZ - 1f));
         // Coupled, with the trailing car behind.
         float gap = headBody.min.x - trailBody.max.x;
         Assert.InRange(gap, 0.3f, 1.2f);

@@ -192,20 +192,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The profile of a quality level (clamped to 0..4).</summary>
     public static QualityProfile ProfileFor(int level) => QualityProfile.For(level);
 
-    /// <summary>The profile used by the last draw.</summary>
-    public QualityProfile Profile => profile;
-
     public SceneRenderStats LastFrame { get; private set; }
 
     /// <summary>Frames drawn since the renderer was made.</summary>
     public long FramesDrawn => frame;
     /// <summary>Cube map faces rendered for mirrors since the renderer was made.</summary>
     public long CubeFacesRenderedTotal { get; private set; }
-
-    /// <summary>Meshes with GPU buffers held.</summary>
-    public int CachedMeshes => meshes.Count;
-    /// <summary>Textures held on the GPU.</summary>
-    public int CachedTextures => textures.Count;
 
     /// <summary>
     /// Draws every enabled screen camera (no cube target, on an active object) in increasing depth into the
@@ -219,7 +211,7 @@ public sealed class SceneRenderer : IDisposable
         var stats = new SceneRenderStats();
         profile = QualityProfile.For(runtime.Quality.Level);
         var rs = runtime.Render;
-        ambient = new Vector3(rs.ambientLight.r, rs.ambientLight.g, rs.ambientLight.b) * rs.ambientIntensity;
+        ambient = AmbientOnScreen(rs);
         fog = new FogSetup(rs, profile.FogDistanceMultiplier);
 
         GatherCameras(runtime);
@@ -256,6 +248,31 @@ public sealed class SceneRenderer : IDisposable
         device.RasterizerState = RasterizerState.CullCounterClockwise;
         LastFrame = stats;
         CubeFacesRenderedTotal += stats.CubeFacesRendered;
+    }
+
+    /// <summary>A night floor under the scene's ambient light, so a black tunnel still shows its lamps faintly.</summary>
+    public const float AmbientFloor = 0.04f;
+    /// <summary>Above this level the ambient light is compressed, so white light does not wash out the cab.</summary>
+    public const float AmbientKnee = 0.5f;
+    /// <summary>How much of the ambient light above the knee reaches the picture.</summary>
+    public const float AmbientAboveKnee = 0.5f;
+
+    /// <summary>
+    /// The ambient term the effects get from the scene's ambient colour and intensity, channel by
+    /// channel: the game's fades move it between black and white; the picture keeps a faint floor and
+    /// compresses the light above the knee (white reaches 0.75), so the cab, its lamp and the
+    /// headlights stay readable at both ends. Levels between the floor and the knee pass unchanged.
+    /// </summary>
+    public static Vector3 AmbientOnScreen(RenderSettings rs)
+    {
+        float k = Math.Max(0f, rs.ambientIntensity);
+        return new Vector3(Shape(rs.ambientLight.r * k), Shape(rs.ambientLight.g * k), Shape(rs.ambientLight.b * k));
+    }
+
+    private static float Shape(float level)
+    {
+        level = Math.Max(level, AmbientFloor);
+        return level <= AmbientKnee ? level : AmbientKnee + (level - AmbientKnee) * AmbientAboveKnee;
     }
 
     private static XnaColor ToXna(EngineColor c) => new(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f));

@@ -93,8 +93,6 @@ internal sealed class WorldTextRenderer : IDisposable
         }
     }
 
-    public int CachedLayouts => layouts.Count;
-
     /// <summary>Draws the labels; returns how many were drawn (not culled, not empty).</summary>
     public int Draw(List<WorldLabel> labels, in Matrix view, in Matrix projection, BoundingFrustum frustum, in FogSetup fog, int frame)
     {

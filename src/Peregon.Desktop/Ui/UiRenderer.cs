@@ -20,7 +20,6 @@ public sealed class UiRenderer : IDisposable
     private const int EvictAfterFrames = 600;
     private const int SweepEveryFrames = 300;
 
-    private readonly GraphicsDevice device;
     private readonly FontSet fonts;
     private readonly SpriteBatch batch;
     private readonly TextureCache textures;
@@ -54,15 +53,12 @@ public sealed class UiRenderer : IDisposable
 
     public UiRenderer(GraphicsDevice device, FontSet fonts)
     {
-        this.device = device ?? throw new ArgumentNullException(nameof(device));
+        ArgumentNullException.ThrowIfNull(device);
         this.fonts = fonts ?? throw new ArgumentNullException(nameof(fonts));
         batch = new SpriteBatch(device);
         textures = new TextureCache(device);
         measurer = new Measurer(fonts);
     }
-
-    /// <summary>Labels with a layout kept.</summary>
-    public int CachedLabels => labels.Count;
 
     /// <summary>Layouts made since start; stays put while no label changes.</summary>
     public long LayoutsMade { get; private set; }

@@ -99,6 +99,21 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         if (startFullscreen) SetFullscreen(true);
+        SettleBackBuffer();
+    }
+
+    /// <summary>
+    /// The desktop window opens at the framework's default 800x480 and its GL context is made on it; the size
+    /// asked for is applied afterwards, in <see cref="Initialize"/>, by resizing the window. The GL driver takes
+    /// the window's new size only at the next buffer swap, so the first frame would be drawn into an 800x480
+    /// buffer: a corner of the window, the rest black. One swap while the window is still hidden (it is shown
+    /// when the frames begin) brings the buffer to the window's size before anything is seen.
+    /// </summary>
+    private void SettleBackBuffer()
+    {
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(LoadingGround);
+        GraphicsDevice.Present();
     }
 
     protected override void LoadContent()
@@ -196,6 +211,8 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         if (options.ReportPath is not null && runtime.Clock.timeAsDouble - finishedAt > 3) quitAfterDraw = true;
         host.Tick();
         audio?.Update(runtime);
+        // A scene that became active as this frame ended is drawn after the next frame has run its Starts.
+        if (runtime.Scenes.AwaitingStart) SuppressDraw();
 
         frames++;
         if (runtime.QuitRequested || (frameLimit is { } limit && frames >= limit)) quitAfterDraw = true;
@@ -272,7 +289,11 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
             return;
         }
         if (runtime.Scenes.IsLoaded(Peregon.Game.GameSetup.OutScene)) return;
-        if (runtime.FindIncludingInactive("result_menu_button")?.GetComponent<UiRect>() is { } button)
+        // The result's button leads to the main menu; its new game (confirmed when it asks) to the depot again.
+        string target = runtime.Scenes.IsLoaded(Peregon.Game.Content.Scenes.MenuScene.Name)
+            ? runtime.Find(Peregon.Game.Content.Scenes.MenuScene.ConfirmName) is not null ? Peregon.Game.Content.Scenes.MenuScene.OkName : Peregon.Game.Content.Scenes.MenuScene.NewGameName
+            : "result_menu_button";
+        if (runtime.Find(target)?.GetComponent<UiRect>() is { } button && frames % 20 == 0)
         {
             var at = button.ScreenRect.center;
             runtime.Ui.PointerDown(at);
@@ -292,13 +313,15 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
             + $"threads {self.Threads.Count}, open files {files}");
     }
 
+    private static readonly XnaColor LoadingGround = new(6, 8, 12);
+
     /// <summary>The picture while the first scene builds: the game's name and a pulsing bar on a dark ground.</summary>
     private void DrawLoading(int width, int height)
     {
         var device = GraphicsDevice;
         device.SetRenderTarget(null);
         device.Viewport = new Viewport(0, 0, width, height);
-        device.Clear(new XnaColor(6, 8, 12));
+        device.Clear(LoadingGround);
         float scale = Math.Min(width / 1920f, height / 1080f);
         var title = fonts.Bold.GetFont(Math.Max(12, (int)(110 * scale)));
         const string name = "PEREGON";

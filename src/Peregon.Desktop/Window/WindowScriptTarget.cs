@@ -52,4 +52,5 @@ public sealed class WindowScriptTarget : IScriptTarget
     /// <summary>Resizes or switches the window at once, between frames, as a player's window manager would.</summary>
     public void Window(string what) => changeWindow(what);
     public void Quit() => QuitAsked = true;
+    public float WorldX(string name) => Resolve(name).Node.position.x;
 }

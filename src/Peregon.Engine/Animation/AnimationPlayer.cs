@@ -15,7 +15,6 @@ public sealed class AnimationPlayer : Component
     }
 
     public bool HasState(string name) => states.ContainsKey(name);
-    public IEnumerable<string> StateNames => states.Keys;
     public string? CurrentState => current?.Name;
     public bool IsPlaying => current is not null && time < current.Length;
 

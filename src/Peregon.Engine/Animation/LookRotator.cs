@@ -31,14 +31,6 @@ public sealed class LookRotator : Component
         haveOriginal = true;
     }
 
-    /// <summary>Takes the node's present rotation as the new centre of the ranges.</summary>
-    public void ResetOrigin()
-    {
-        originalRotation = Node.localRotation;
-        haveOriginal = true;
-        target = current = Vec2.zero;
-    }
-
     public override void Update()
     {
         if (Input.PointerHeld)

@@ -38,14 +38,6 @@ public sealed class SoundClip
     /// <summary>The interleaved samples themselves (read only by convention; use SetData to change them).</summary>
     public ReadOnlySpan<float> Samples => samples;
 
-    /// <summary>Copies samples from <paramref name="offset"/> (per channel) into <paramref name="into"/>.</summary>
-    public void GetData(float[] into, int offset)
-    {
-        int start = offset * Channels;
-        int n = Math.Min(into.Length, samples.Length - start);
-        if (n > 0) Array.Copy(samples, start, into, 0, n);
-    }
-
     public void SetData(float[] from, int offset)
     {
         int start = offset * Channels;

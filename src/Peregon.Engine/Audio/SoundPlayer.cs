@@ -26,8 +26,6 @@ public sealed class SoundPlayer : Component
     public SoundClip? clip;
     public bool loop;
     public bool playOnAwake;
-    /// <summary>0: heard the same everywhere; 1: fades with distance from the listener.</summary>
-    public float spatialBlend;
 
     public float Volume { get => volume; set => volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f); }
     /// <summary>Playback speed multiplier; 1 is normal.</summary>

@@ -20,7 +20,6 @@ public sealed class InputState
 
     public bool GetKey(Key k) => held[(int)k];
     public bool GetKeyDown(Key k) => down[(int)k];
-    public bool GetKeyUp(Key k) => up[(int)k];
 
     public void PressKey(Key k)
     {

@@ -25,6 +25,14 @@ public sealed class SceneLoader
     }
 
     public IReadOnlyList<Scene> Loaded => loaded;
+
+    /// <summary>
+    /// True from a scene's activation until the next frame has begun and run the Start steps of its components.
+    /// Scenes become active when a frame ends, after that frame's Starts, so a scene drawn at once would show
+    /// what its builder left (its captions before their language is chosen, say); the window skips drawing
+    /// while this holds, and every scene is first seen after its Starts.
+    /// </summary>
+    public bool AwaitingStart { get; private set; }
     public Scene Survivors => survivors;
     public event Action<Scene>? SceneActivated;
 
@@ -141,6 +149,7 @@ public sealed class SceneLoader
         scene.IsActive = true;
         runtime.Clock.timeScale = 1f;
         runtime.Clock.MarkLevelLoaded();
+        AwaitingStart = true;
         runtime.Log.Info($"scene \"{scene.Name}\" loaded");
         SceneActivated?.Invoke(scene);
     }
@@ -148,6 +157,8 @@ public sealed class SceneLoader
     /// <summary>Advances asynchronous loads by one builder step per frame.</summary>
     internal void Tick()
     {
+        // The frame's Starts follow at once (see Runtime.Tick).
+        AwaitingStart = false;
         for (int i = 0; i < pendingAsync.Count; i++)
         {
             var op = pendingAsync[i];

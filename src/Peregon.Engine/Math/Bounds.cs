@@ -14,5 +14,4 @@ public struct Bounds
         Vec3 lo = min, hi = max;
         return p.x >= lo.x && p.x <= hi.x && p.y >= lo.y && p.y <= hi.y && p.z >= lo.z && p.z <= hi.z;
     }
-    public readonly Bounds Encapsulate(Bounds o) => FromMinMax(Vec3.Min(min, o.min), Vec3.Max(max, o.max));
 }

@@ -9,7 +9,6 @@ public static class Mathf
     public static int Clamp(int v, int min, int max) => v < min ? min : v > max ? max : v;
     /// <summary>a + (b − a) × t with t clamped to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0 : Clamp01((v - a) / (b - a));
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
     /// <summary>Rounds halves away from zero, the way every number shown to the player is rounded.</summary>

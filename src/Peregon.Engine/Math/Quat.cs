@@ -91,12 +91,6 @@ public struct Quat : IEquatable<Quat>
         return new Quat(a.x * k0 + b.x * k1, a.y * k0 + b.y * k1, a.z * k0 + b.z * k1, a.w * k0 + b.w * k1).normalized;
     }
 
-    public static Quat RotateTowards(Quat from, Quat to, float maxDegrees)
-    {
-        float angle = Angle(from, to);
-        return angle <= maxDegrees || angle < 1e-6f ? to : Slerp(from, to, maxDegrees / angle);
-    }
-
     /// <summary>Euler angles (a, b, c) in degrees, each in 0..360, such that Euler(a, b, c) gives this rotation.</summary>
     public readonly Vec3 eulerAngles
     {

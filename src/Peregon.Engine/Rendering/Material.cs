@@ -41,5 +41,4 @@ public sealed class Material
     }
 
     public Texture? GetTexture(string name) => name == "_MainTex" ? mainTexture : textures.TryGetValue(name, out var t) ? t : null;
-    public bool HasTexture(string name) => name == "_MainTex" || textures.ContainsKey(name);
 }

@@ -55,8 +55,6 @@ public sealed class Node
         return new Vec3(s.x != 0 ? p.x / s.x : 0, s.y != 0 ? p.y / s.y : 0, s.z != 0 ? p.z / s.z : 0);
     }
 
-    public void Translate(Vec3 worldDelta) => position += worldDelta;
-
     public Node GetChild(int index) => children[index];
 
     /// <summary>A direct child by name, or a path of names separated by '/'; null when absent.</summary>

@@ -45,12 +45,6 @@ public sealed class Scrollbar : Selectable
 
     internal override void OnDrag(Vec2 screen)
     {
-        var rect = Object.GetComponent<UiRect>();
-        if (rect is null) return;
-        var r = rect.ScreenRect;
-        bool vertical = direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
-        float t = vertical ? 1 - (screen.y - r.y) / Math.Max(1, r.height) : (screen.x - r.x) / Math.Max(1, r.width);
-        if (direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) t = 1 - t;
-        Value = t;
+        if (Object.GetComponent<UiRect>() is { } rect) Value = Slider.ShareAt(direction, rect.ScreenRect, screen);
     }
 }

@@ -65,12 +65,14 @@ public sealed class Slider : Selectable
 
     internal override void OnDrag(Vec2 screen)
     {
-        var rect = Object.GetComponent<UiRect>();
-        if (rect is null) return;
-        var r = rect.ScreenRect;
+        if (Object.GetComponent<UiRect>() is { } rect) NormalizedValue = ShareAt(direction, rect.ScreenRect, screen);
+    }
+
+    /// <summary>How far along a track in <paramref name="r"/> the point lies in the track's direction, 0 at its start to 1 at its end (not clamped).</summary>
+    internal static float ShareAt(SliderDirection direction, Rect r, Vec2 screen)
+    {
         bool vertical = direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
         float t = vertical ? 1 - (screen.y - r.y) / Math.Max(1, r.height) : (screen.x - r.x) / Math.Max(1, r.width);
-        if (direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) t = 1 - t;
-        NormalizedValue = t;
+        return direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom ? 1 - t : t;
     }
 }

@@ -25,9 +25,6 @@ public class message_creator : Component
 
     private Image? messageWithInfo;
     private Image? messageWithPicture;
-#pragma warning disable CS0169 // kept with the panel parts; nothing reads or writes it
-    private Image? currentMsgToShowImg;
-#pragma warning restore CS0169
     private Image? messagePicImage;
     private Label? infoText;
     private Label? infoMessageText;

@@ -37,9 +37,6 @@ public class spd_ctrl_system : Component
     public Image? cs_img;
     private float maxSpd = 100;
     private bool wasNotClear;
-#pragma warning disable CS0169 // kept with the supervision state; nothing reads it
-    private bool onceDoIt;
-#pragma warning restore CS0169
     private bool notLimited = true;
 
     /// <summary>The limit in force now, km/h (100 until a stretch's rule first matches).</summary>

@@ -46,11 +46,6 @@ public class stop_ctrl_and_ppl : Component
     /// <summary>Hidden while the stop window is shown.</summary>
     public SceneObject? toHide1;
     public SceneObject? toHide2;
-    public SceneObject? toHide3;
-    public SceneObject? toHide4;
-    public SceneObject? toHide5;
-    public SceneObject? toHide6;
-    public Control_angar? ctrl_angarScript;
     /// <summary>Holder of the run's score and passenger total.</summary>
     public spd_ctrl_system? ctrl_spd_fines;
     public train_controller? tr_ctrl_script;
@@ -60,14 +55,7 @@ public class stop_ctrl_and_ppl : Component
     public Image? handle;
     public SoundPlayer? audioUnit;
     public SoundClip? canMoveFromStation;
-    private int separator;
-#pragma warning disable CS0414, CS0169 // kept with the station state; nothing reads them
-    private bool can_show;
-#pragma warning restore CS0414, CS0169
     public Label? passangerCountText;
-#pragma warning disable CS0169
-    private float calcPosition;
-#pragma warning restore CS0169
     private int i;
     private int plusOrMinus;
     private int passangersCountOp;
@@ -78,14 +66,8 @@ public class stop_ctrl_and_ppl : Component
     private float counter;
     private bool passangersCanMove;
     private bool hault;
-#pragma warning disable CS0169
-    private bool clear;
-#pragma warning restore CS0169
     private bool canChangeInf = true;
     private int randomSelect;
-#pragma warning disable CS0169
-    private bool bannerIsLoaded;
-#pragma warning restore CS0169
 
     /// <summary>The stop indicator's value now, 0 to 1; the green band is 0.42 to 0.56.</summary>
     public float IndicatorValue => stopPosIndicator?.Value ?? 0f;
@@ -111,12 +93,6 @@ public class stop_ctrl_and_ppl : Component
     /// <summary>The doors-button tap: opening starts the exchange; closing after it locks the doors until departure.</summary>
     public void passangersMover()
     {
-        separator++;
-        if (separator >= 5)
-        {
-            separator = 0;
-            can_show = true;
-        }
         if (!sp)
         {
             passangersCanMove = true;

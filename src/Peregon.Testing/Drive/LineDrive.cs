@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Peregon.Engine;
 using Peregon.Game.Content.Scenes;
+using Peregon.Game.Content.Ui;
 using Peregon.Game.Core;
 using Peregon.Game.Depot;
 using Peregon.Game.Rules;
@@ -86,67 +87,25 @@ public sealed class LineDrive
     private readonly CabTaps? cabTaps;
     private readonly CabDriver? cabDriver;
     private readonly spd_ctrl_system? supervision;
+    private readonly DepotWalker? depot;
     private bool started;
-    private bool handedOver;
-    private bool wentToLine;
-    private long nextDepotAction;
-
-    private Button? Widget(string name) => FindInactive(name)?.GetComponent<Button>();
-
-    /// <summary>
-    /// In the depot, as a player: the arrows until the model is shown, its unlock button (and the
-    /// rewarded video) if it is locked, the route panel, the line, and go. True once the run is
-    /// handed over (or when there is no depot to go through).
-    /// </summary>
-    private bool DepotStep()
-    {
-        var selector = Widget("selector_btn");
-        if (selector is null) return true;
-        var start = Widget("start_button");
-        if (wentToLine) return start is not null && start.Object.ActiveInHierarchy;
-        if (runtime.Clock.frameCount < nextDepotAction) return false;
-        nextDepotAction = runtime.Clock.frameCount + 20;   // a player's pace: a tap every third of a second
-        if (runtime.Host is RecordingHost host) host.AnswerVideos = true;
-
-        var go = Widget("go_btn");
-        var unlock = Widget("LockGvBtn");
-        var line = Widget("line_" + Line.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (go is not null && CabTaps.Usable(go) && go.Object.ActiveInHierarchy && Control_angar.currentTrain == Model && lineChosen)
-        {
-            cabTaps!.Tap(go);
-            wentToLine = true;
-        }
-        else if (line is not null && line.Object.ActiveInHierarchy && CabTaps.Usable(line))
-        {
-            if (Control_angar.currentTrain == Model) { cabTaps!.Tap(line); lineChosen = true; }
-            else { var back = Widget("route_back"); if (back is not null && CabTaps.Usable(back)) cabTaps!.Tap(back); }
-        }
-        else if (Control_angar.currentTrain != Model)
-        {
-            var next = Widget("next_btn");
-            if (next is not null && next.Object.ActiveInHierarchy && CabTaps.Usable(next)) cabTaps!.Tap(next);
-        }
-        else if (unlock is not null && unlock.Object.ActiveInHierarchy && CabTaps.Usable(unlock)) cabTaps!.Tap(unlock);
-        else if (selector.Object.ActiveInHierarchy && CabTaps.Usable(selector)) cabTaps!.Tap(selector);
-        return false;
-    }
-
-    private bool lineChosen;
     private bool tappedStart;
+    private long nextStartTap;
 
     public LineDrive(Runtime runtime, string model, int line, Style style = Style.Controller, CabDriver.Faults faults = CabDriver.Faults.None)
     {
         this.runtime = runtime;
         Model = model;
         Line = line;
-        // Driven from the cab through a depot, the player's taps choose the model and the line;
-        // otherwise the run is set up the way the depot would leave it.
-        bool viaDepot = style == Style.Cab && (runtime.Find("selector_btn") ?? FindInactive("selector_btn")) is not null;
-        if (!viaDepot)
+        // Through a depot, the player's taps choose the model and the line; a scene without one is
+        // set up the way the depot would leave it.
+        if (FindInactive(DepotScreen.SelectorName) is not null)
+            depot = new DepotWalker(runtime, model, line, style == Style.Cab ? w => cabTaps!.Tap(w) : null);
+        else
         {
             Control_angar.currentTrain = model;
-            var depot = runtime.FindComponent<Control_angar>();
-            if (depot is not null) depot.lineIndex = line;
+            var hall = runtime.FindComponent<Control_angar>();
+            if (hall is not null) hall.lineIndex = line;
             EnableCabControls(runtime);
         }
         motion = runtime.FindComponent<train_controller>() ?? throw new InvalidOperationException("the run scene has no train");
@@ -215,6 +174,8 @@ public sealed class LineDrive
 
     private SceneObject? FindInactive(string name) => runtime.FindIncludingInactive(name);
 
+    private Button? Widget(string name) => FindInactive(name)?.GetComponent<Button>();
+
     /// <summary>
     /// What the depot's hand-over does for the cab once the model is chosen: the cab controls, disabled
     /// in the scene, are enabled and take the model from then on. Until the depot hands over, a drive
@@ -229,23 +190,19 @@ public sealed class LineDrive
 
     public void BeforeFrame()
     {
+        if (depot is not null && !depot.BeforeFrame()) return;
         if (cabDriver is null) { Autopilot.Update(); return; }
-        if (!handedOver)
-        {
-            handedOver = DepotStep();
-            return;
-        }
         if (!started)
         {
             // The run begins with the start button (tapped again while a fading cover still takes the
             // tap); the driver then waits for the start-up to finish.
             var start = Widget("start_button");
             if (start is null || !start.Object.ActiveInHierarchy || !CabTaps.Usable(start)) { started = start is not null && tappedStart; return; }
-            if (runtime.Clock.timeAsDouble - startSeconds > 0.5 && runtime.Clock.frameCount >= nextDepotAction)
+            if (runtime.Clock.timeAsDouble - startSeconds > 0.5 && runtime.Clock.frameCount >= nextStartTap)
             {
                 cabTaps!.Tap(start);
                 tappedStart = true;
-                nextDepotAction = runtime.Clock.frameCount + 30;
+                nextStartTap = runtime.Clock.frameCount + 30;
             }
             return;
         }

@@ -151,12 +151,19 @@ public sealed class XvfbDisplay : IDisposable
                 p.Dispose();
                 return null;
             }
-            // The socket alone may be another server's, started for the same number a moment earlier (by a
-            // parallel test or another test run): ours has written its own process id into the lock file.
-            if (File.Exists(SocketPath(n)) && LockOwner(n) == p.Id)
+            // The socket is ours only when the lock file names our server: two fixtures starting side by
+            // side can both find the number free, and the second server then sees the first's socket
+            // before it gives up.
+            if (File.Exists(SocketPath(n)) && LockOwner(n) is int owner)
             {
-                why = "";
-                return p;
+                if (owner == p.Id)
+                {
+                    why = "";
+                    return p;
+                }
+                Stop(p);
+                why = $"the display was taken by another server (pid {owner})";
+                return null;
             }
             Thread.Sleep(20);
         }
@@ -164,6 +171,23 @@ public sealed class XvfbDisplay : IDisposable
         Stop(p);
         why = $"its socket {SocketPath(n)} did not appear within {SocketWait.TotalSeconds:0} s: {LastLines(ServerLog)}";
         return null;
+    }
+
+    /// <summary>The pid in the display's lock file, once it has been written.</summary>
+    static int? LockOwner(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText(LockPath(n)).Trim(), out var pid) ? pid : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     static string LastLines(string text)
@@ -208,13 +232,6 @@ public sealed class XvfbDisplay : IDisposable
         Stop(_server);
         // If it had to be killed hard, clean up what it left so the number can be reused.
         TryDeleteIfOwnedBy(LockPath(Number), pid);
-    }
-
-    static int? LockOwner(int n)
-    {
-        try { return int.TryParse(File.ReadAllText(LockPath(n)).Trim(), out var owner) ? owner : null; }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
     }
 
     static void TryDeleteIfOwnedBy(string lockFile, int pid)

@@ -49,7 +49,7 @@ public static class DepotHall
     {
         var depo = scene.Create("depo");
         depo.Node.position = Origin;
-        var trains = TrainModels.BuildAll(scene, depo.Node);
+        var trains = TrainModels.BuildAll(depo.Node);
         foreach (var m in trains.All) Place(m);
 
         var hall = new SceneObject("depot_hall", depo);

@@ -66,9 +66,6 @@ public readonly record struct TunnelSlots
         Bed = 3, Sleeper = 5, Rail = 6, Cable = 7, Lamp = 10, Metal = 11, Dark = 12,
     };
 
-    /// <summary>The slots of the shell, each once, in slot order.</summary>
-    public int[] ShellSlots => new[] { LeftWall, Vault, RightWall, Walkway, Kerb, Floor, BoxWalls, BoxCeiling }.Distinct().Order().ToArray();
-
     /// <summary>How many slots the layout uses.</summary>
     public int Count => new[] { LeftWall, Vault, RightWall, Walkway, Kerb, Floor, BoxWalls, BoxCeiling, Bed, Sleeper, Rail, Cable, Lamp, Metal, Dark }.Max() + 1;
 }

@@ -26,7 +26,6 @@ public sealed class MeshBuilder
     public IReadOnlyList<Vec3> Positions => positions;
     public IReadOnlyList<Vec3> Normals => normals;
     public int SlotCount => subMeshes.Count;
-    public int CurrentSlot => slot;
     /// <summary>Triangle indices of one slot, three per triangle.</summary>
     public IReadOnlyList<int> Indices(int slotIndex) => slotIndex < subMeshes.Count ? subMeshes[slotIndex] : Array.Empty<int>();
 

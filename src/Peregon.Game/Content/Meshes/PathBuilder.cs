@@ -53,7 +53,6 @@ public sealed class PathBuilder
 
     public float Length { get; private set; }
     public Vec3 EndPosition => end;
-    public float EndHeading => heading;
 
     public PathBuilder Straight(float length)
     {

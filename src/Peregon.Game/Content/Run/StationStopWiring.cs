@@ -16,7 +16,7 @@ namespace Peregon.Game.Content.Run;
 public static class StationStopWiring
 {
     public static stop_ctrl_and_ppl Build(Scene scene, RunScreenRefs ui, LinePieces p, LineTrainRefs train, TrainModelSet models, message_creator messages,
-        Control_angar depot, spd_ctrl_system supervision, train_controller motion, spd_calculator speedometer, way_builder builder)
+        spd_ctrl_system supervision, train_controller motion, spd_calculator speedometer, way_builder builder)
     {
         var o = scene.Create("station_stop");
         var player = o.AddComponent<SoundPlayer>();
@@ -37,7 +37,6 @@ public static class StationStopWiring
         Fill(stop.pipl_train_8p6, models.M7176.Passengers);
         stop.toHide1 = ui.SpeedPanel;
         stop.toHide2 = ui.LimitPanel;
-        stop.ctrl_angarScript = depot;
         stop.ctrl_spd_fines = supervision;
         stop.tr_ctrl_script = motion;
         stop.sp_calc = speedometer;

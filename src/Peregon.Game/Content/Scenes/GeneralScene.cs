@@ -67,6 +67,7 @@ public static class GeneralScene
         yield return 0.9f;
 
         var motion = MotionWiring.Build(line, train, builder, models);
+        StationLightsWiring.Build(lights, line, train, motion);
         var speedometer = SpeedometerWiring.Build(scene, screen, motion, models);
         GaugesWiring.Build(screen, models, speedometer);
         AmbienceWiring.Build(scene, line, train, info);
@@ -76,7 +77,7 @@ public static class GeneralScene
         var cab = CabControlsWiring.Build(scene, screen, depotScreen, line, motion, lights, stationCamera);
         CameraControlsWiring.Build(depotScreen, models, cab);
         StartUpWiring.Build(scene, screen, messages, motion, cab, builder);
-        var stop = StationStopWiring.Build(scene, screen, line, train, models, messages, depot, supervision, motion, speedometer, builder);
+        var stop = StationStopWiring.Build(scene, screen, line, train, models, messages, supervision, motion, speedometer, builder);
         SignalWiring.Build(screen, line, train, supervision, messages);
         ResultWiring.Wire(result, screen, line, train, depot, stop, messages, supervision, speedometer);
         LineDressingWiring.Build(scene, screen, line, depot, builder, cab);

@@ -31,7 +31,4 @@ public static class Lightmaps
         t.MipMaps = false;
         return t;
     }
-
-    /// <summary>A flat light level, for surfaces lit evenly.</summary>
-    public static Texture Uniform(float level = 1f) => Solid($"lightmap_uniform_{Mathf.RoundToInt(level * 100)}", new Color(level, level, level));
 }

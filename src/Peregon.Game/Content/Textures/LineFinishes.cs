@@ -14,8 +14,6 @@ public sealed record LineFinishSet(IReadOnlyList<Texture> Walls, IReadOnlyList<T
 /// </summary>
 public static class LineFinishes
 {
-    public const int WallCount = 10, FloorCount = 3, HeaderCount = 2;
-
     /// <summary>Makes line <paramref name="line"/>'s finishes (1 to 4); each call makes them anew.</summary>
     public static LineFinishSet For(int line, int size = 512, int seed = 1) => line switch
     {

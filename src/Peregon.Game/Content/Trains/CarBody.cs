@@ -21,7 +21,6 @@ public readonly record struct Cell(BodySide Side, float U0, float U1, float Y0, 
     /// <summary>Along the sides: x; across the ends: ζ, −1 at the right side to +1 at the left.</summary>
     public float U => (U0 + U1) * 0.5f;
     public float Y => (Y0 + Y1) * 0.5f;
-    public bool OnSide => Side is BodySide.Left or BodySide.Right;
     public bool Within(float u0, float u1, float y0, float y1) => U > u0 && U < u1 && Y > y0 && Y < y1;
 }
 

@@ -21,15 +21,6 @@ public readonly struct Pose
     public static Pose operator *(Pose outer, Pose inner) =>
         new(outer.Position + outer.Rotation * inner.Position, outer.Rotation * inner.Rotation);
 
-    public Pose Inverse
-    {
-        get
-        {
-            Quat ri = Rotation.inverse;
-            return new Pose(ri * -Position, ri);
-        }
-    }
-
     public Vec3 Point(Vec3 p) => Position + Rotation * p;
     public Vec3 Direction(Vec3 d) => Rotation * d;
 }

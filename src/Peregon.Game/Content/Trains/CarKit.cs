@@ -42,10 +42,17 @@ public sealed class CarDesign
 
     // Cab.
     public float DriverZ;
-    /// <summary>The driver's eye: distance behind the nose and height above the floor.</summary>
-    public float EyeBack = 1.5f, EyeHeight = 1.26f;
+    /// <summary>The driver's eye height above the floor.</summary>
+    public float EyeHeight = 1.26f;
+    /// <summary>
+    /// The lower edge of the windscreen's glass in front of the driver, and how far below the level
+    /// the driver looks to see it: together they set how far back from the glass the eye sits, so
+    /// that every cab shows the track over the desk in the same part of the picture.
+    /// </summary>
+    public float WindscreenBottom = 2.06f, SillAngle = 17f;
     public float DeskTop = 0.92f, DeskDepth = 0.62f;
-    public float CameraPitch = 9f;
+    /// <summary>How far the cab camera looks down, and its vertical field of view (degrees).</summary>
+    public float CameraPitch = 10f, CabFieldOfView = 62f;
 
     // Saloon.
     public bool HardSeats;
@@ -137,7 +144,15 @@ public sealed class CarAssembly
         Look = look;
         Frame = frame;
         Loft = MakeLoft(design);
+        float eyeY = design.FloorY + design.EyeHeight;
+        float zeta = Math.Clamp(design.DriverZ / Loft.HalfWidth[design.WindscreenBottom], -0.95f, 0.95f);
+        float glassX = InnerFront(zeta, design.WindscreenBottom).x;
+        float back = (eyeY - design.WindscreenBottom) / MathF.Tan(design.SillAngle * Mathf.Deg2Rad);
+        Eye = new Vec3(glassX - back, eyeY, design.DriverZ);
     }
+
+    /// <summary>The driver's eye in the car's frame: where the cab camera stands.</summary>
+    public Vec3 Eye { get; }
 
     public CarDesign Design { get; }
     public CarLook Look { get; }
@@ -161,7 +176,7 @@ public sealed class CarAssembly
     public float InnerHalf => Design.HalfWidth - Wall;
 
     /// <summary>Where the cab lamp hangs along the car: over the space behind the driver's seat.</summary>
-    public float LampX => (Design.PartitionX + Design.Nose - Design.EyeBack) / 2 + 0.2f;
+    public float LampX => (Design.PartitionX + Eye.x) / 2 + 0.2f;
 
     public static BodyLoft MakeLoft(CarDesign d)
     {
@@ -482,7 +497,10 @@ public sealed class CarAssembly
 
     // ---------------------------------------------------------------------------------- cab
 
-    /// <summary>The desk across the cab, the driver's seat and the cab lamp. Returns the desk's top frame for instruments.</summary>
+    /// <summary>
+    /// The desk across the cab under the windscreen, its knee panel and trim, the driver's seat and
+    /// the cab lamp. Returns the desk's top frame; the model's instruments and console go on it.
+    /// </summary>
     public DeskFrame BuildCab()
     {
         var d = Design;
@@ -498,33 +516,33 @@ public sealed class CarAssembly
             return InnerFront(zeta, topFront).x - 0.03f;
         }
         float back = FrontX(0) - d.DeskDepth;
-        Cab.Slot(CabSlot.Desk);
         for (int i = 0; i + 1 < zs.Count; i++)
         {
             float za = zs[i], zb = zs[i + 1];
             float xa = MathF.Min(FrontX(za), FrontX(0)), xb = MathF.Min(FrontX(zb), FrontX(0));
             float backA = MathF.Min(back, xa - 0.2f), backB = MathF.Min(back, xb - 0.2f);
-            // Top (sloping towards the driver), then the face towards the driver.
-            Cab.Slot(CabSlot.Panel);
-            Shapes.Quad(Cab, new Vec3(backA, topBack, za), new Vec3(xa, topFront, za), new Vec3(xb, topFront, zb), new Vec3(backB, topBack, zb), Vec3.up, Color.white, 0.1f);
+            // Top (sloping towards the driver) in hammer paint, a rounded steel edge, then the knee panel.
             Cab.Slot(CabSlot.Desk);
-            Shapes.Quad(Cab, new Vec3(backA + 0.05f, f + 0.35f, za), new Vec3(backA, topBack, za), new Vec3(backB, topBack, zb), new Vec3(backB + 0.05f, f + 0.35f, zb), new Vec3(-1, 0, 0), Color.white, 0.15f);
-            Shapes.Quad(Cab, new Vec3(backA + 0.25f, f, za), new Vec3(backA + 0.05f, f + 0.35f, za), new Vec3(backB + 0.05f, f + 0.35f, zb), new Vec3(backB + 0.25f, f, zb), new Vec3(-1, 0, 0), new Color(0.7f, 0.7f, 0.7f), 0.15f);
+            Shapes.Quad(Cab, new Vec3(backA + 0.03f, topBack + 0.005f, za), new Vec3(xa, topFront, za), new Vec3(xb, topFront, zb), new Vec3(backB + 0.03f, topBack + 0.005f, zb), Vec3.up, Color.white, 0.1f, uvScale: 2f);
+            Cab.Slot(CabSlot.Metal);
+            Shapes.Quad(Cab, new Vec3(backA, topBack - 0.02f, za), new Vec3(backA + 0.03f, topBack + 0.005f, za), new Vec3(backB + 0.03f, topBack + 0.005f, zb), new Vec3(backB, topBack - 0.02f, zb), new Vec3(-1, 1, 0), Color.white, 0.1f);
+            Cab.Slot(CabSlot.Desk);
+            Shapes.Quad(Cab, new Vec3(backA + 0.05f, f + 0.35f, za), new Vec3(backA, topBack - 0.02f, za), new Vec3(backB, topBack - 0.02f, zb), new Vec3(backB + 0.05f, f + 0.35f, zb), new Vec3(-1, 0, 0), new Color(0.85f, 0.85f, 0.85f), 0.15f, uvScale: 2f);
+            Shapes.Quad(Cab, new Vec3(backA + 0.25f, f, za), new Vec3(backA + 0.05f, f + 0.35f, za), new Vec3(backB + 0.05f, f + 0.35f, zb), new Vec3(backB + 0.25f, f, zb), new Vec3(-1, 0, 0), new Color(0.6f, 0.6f, 0.6f), 0.15f, uvScale: 2f);
         }
         // Desk ends.
+        Cab.Slot(CabSlot.Desk);
         foreach (float s in new[] { -1f, 1f })
         {
             float z = s * zMax, x = MathF.Min(FrontX(z), FrontX(0)), bx = MathF.Min(back, x - 0.2f);
-            Shapes.Quad(Cab, new Vec3(bx + 0.25f, f, z), new Vec3(bx, topBack, z), new Vec3(x, topFront, z), new Vec3(x, f, z), new Vec3(0, 0, s), Color.white, 0.15f);
+            Shapes.Quad(Cab, new Vec3(bx + 0.25f, f, z), new Vec3(bx, topBack, z), new Vec3(x, topFront, z), new Vec3(x, f, z), new Vec3(0, 0, s), Color.white, 0.15f, uvScale: 2f);
         }
-        // A raised instrument hood in front of the driver.
-        float zd = d.DriverZ;
-        Cab.Slot(CabSlot.Desk);
-        Vec3 hoodA = new(back + 0.22f, topBack + 0.06f, zd);
-        Shapes.Box(Cab, new Vec3(back + 0.32f, topBack + 0.1f, zd), new Vec3(0.12f, 0, 0), new Vec3(0, 0.09f, 0), new Vec3(0, 0, 0.42f), new Color(0.9f, 0.9f, 0.9f), 0.2f);
+        // A kick plate along the foot of the knee panel.
+        Cab.Slot(CabSlot.Metal);
+        Shapes.Block(Cab, new Vec3(back + 0.2f, f, -zMax + 0.05f), new Vec3(back + 0.27f, f + 0.08f, zMax - 0.05f), new Color(0.7f, 0.7f, 0.7f), 0.2f);
 
         // The driver's seat.
-        float eyeX = d.Nose - d.EyeBack;
+        float eyeX = Eye.x, zd = d.DriverZ;
         Cab.Slot(CabSlot.Seat);
         Shapes.Block(Cab, new Vec3(eyeX - 0.3f, f + 0.46f, zd - 0.24f), new Vec3(eyeX + 0.18f, f + 0.56f, zd + 0.24f), Color.white, 0.3f);
         Shapes.Box(Cab, new Vec3(eyeX - 0.32f, f + 0.9f, zd), new Vec3(0.04f, 0.02f, 0), new Vec3(-0.04f, 0.36f, 0), new Vec3(0, 0, 0.23f), Color.white, 0.3f);

@@ -20,7 +20,7 @@ public static class SaloonSlot
 public static class CabSlot
 {
     public const int Wall = 0, Ceiling = 1, Floor = 2, Desk = 3, Panel = 4, Dial = 5, Button = 6, Seat = 7, Metal = 8,
-        Lamp = 9, Screen = 10, Red = 11, Green = 12, Yellow = 13, Count = 14;
+        Lamp = 9, Screen = 10, Red = 11, Green = 12, Yellow = 13, Plate = 14, Display = 15, Count = 16;
 }
 
 /// <summary>Material slots of the running gear.</summary>
@@ -37,7 +37,6 @@ public sealed class Palette
         Under = new(0.14f, 0.14f, 0.15f), Metal = new(0.55f, 0.56f, 0.58f), Rubber = new(0.05f, 0.05f, 0.05f),
         Glass = new(0.32f, 0.4f, 0.42f, 0.3f);
     public Texture? PaintTexture, BandTexture, SteelTexture;
-    public float PaintShine;
 
     public Color Wall = new(0.85f, 0.82f, 0.72f), Ceiling = new(0.92f, 0.91f, 0.86f), Floor = new(0.42f, 0.36f, 0.3f),
         Seat = new(0.5f, 0.25f, 0.18f), SeatFrame = new(0.45f, 0.45f, 0.47f), Rail = new(0.78f, 0.78f, 0.8f),
@@ -46,7 +45,7 @@ public sealed class Palette
 
     public Color CabWall = new(0.55f, 0.62f, 0.6f), CabCeiling = new(0.8f, 0.8f, 0.76f), CabFloor = new(0.25f, 0.24f, 0.22f),
         Desk = new(0.3f, 0.4f, 0.45f), Panel = new(0.16f, 0.18f, 0.2f), CabSeat = new(0.2f, 0.2f, 0.22f), ButtonColor = new(0.1f, 0.1f, 0.1f),
-        ScreenColor = new(0.05f, 0.12f, 0.18f);
+        ScreenColor = new(0.05f, 0.12f, 0.18f), ScreenAccent = new(0.2f, 0.55f, 0.9f);
     public Texture? DialTexture;
 }
 
@@ -91,17 +90,30 @@ public sealed class CarLook
         Saloon[SaloonSlot.Trim] = Lin("trim", p.Trim);
 
         Cab = new Material?[CabSlot.Count];
-        Cab[CabSlot.Wall] = new Material(n("cab_wall")) { color = p.CabWall };
-        Cab[CabSlot.Ceiling] = new Material(n("cab_ceiling")) { color = p.CabCeiling };
-        Cab[CabSlot.Floor] = new Material(n("cab_floor")) { color = p.CabFloor };
-        Cab[CabSlot.Desk] = new Material(n("desk")) { color = p.Desk };
-        Cab[CabSlot.Panel] = new Material(n("panel")) { color = p.Panel };
+        // The cab's finishes are pale textures tinted by the family's colours; a little glow of their
+        // own keeps the desk readable in a dark tunnel, as the instrument lighting would.
+        int seed = TrainPassengers.Seed(family);
+        Material Fin(string s, Color c, Texture? t, float glow = 0.06f) => new(n(s)) { color = c, mainTexture = t, emission = c * glow };
+        var finishes = Textures.TextureKit.Several(
+            () => Textures.CabTextures.Wall(n("cab_wall"), seed),
+            () => Textures.CabTextures.Ceiling(n("cab_ceiling"), seed + 1),
+            () => Textures.CabTextures.HammerPaint(n("desk"), seed + 2),
+            () => Textures.CabTextures.ControlPanel(n("plate"), p.Panel, seed + 3),
+            () => Textures.CabTextures.Screen(n("display"), p.ScreenAccent, seed + 4),
+            () => Liveries.Floor(n("cab_floor"), seed + 5));
+        Cab[CabSlot.Wall] = Fin("cab_wall", p.CabWall, finishes[0]);
+        Cab[CabSlot.Ceiling] = Fin("cab_ceiling", p.CabCeiling, finishes[1]);
+        Cab[CabSlot.Floor] = Fin("cab_floor", p.CabFloor, finishes[5]);
+        Cab[CabSlot.Desk] = Fin("desk", p.Desk, finishes[2]);
+        Cab[CabSlot.Panel] = Fin("panel", p.Panel, null);
+        Cab[CabSlot.Plate] = Fin("plate", Color.white, finishes[3], 0.08f);
         Cab[CabSlot.Dial] = new Material(n("dial"), Shaders.Unlit) { color = new Color(0.9f, 0.9f, 0.85f), mainTexture = p.DialTexture ?? Liveries.Dial(n("dial")) };
-        Cab[CabSlot.Button] = new Material(n("button")) { color = p.ButtonColor };
-        Cab[CabSlot.Seat] = new Material(n("cab_seat")) { color = p.CabSeat };
-        Cab[CabSlot.Metal] = new Material(n("cab_metal")) { color = new Color(0.6f, 0.6f, 0.62f) };
+        Cab[CabSlot.Button] = Fin("button", p.ButtonColor, null);
+        Cab[CabSlot.Seat] = Fin("cab_seat", p.CabSeat, null);
+        Cab[CabSlot.Metal] = Fin("cab_metal", new Color(0.6f, 0.6f, 0.62f), null);
         Cab[CabSlot.Lamp] = new Material(n("cab_lamp"), Shaders.Unlit) { color = new Color(1f, 0.96f, 0.85f) };
         Cab[CabSlot.Screen] = new Material(n("screen"), Shaders.Unlit) { color = p.ScreenColor };
+        Cab[CabSlot.Display] = new Material(n("display"), Shaders.Unlit) { color = Color.white, mainTexture = finishes[4] };
         Cab[CabSlot.Red] = new Material(n("lamp_red"), Shaders.Unlit) { color = new Color(0.95f, 0.15f, 0.1f) };
         Cab[CabSlot.Green] = new Material(n("lamp_green"), Shaders.Unlit) { color = new Color(0.2f, 0.9f, 0.3f) };
         Cab[CabSlot.Yellow] = new Material(n("lamp_yellow"), Shaders.Unlit) { color = new Color(1f, 0.8f, 0.2f) };

@@ -78,7 +78,9 @@ public static class Model707
                 return null;
             },
             DriverZ = -0.5f,
-            EyeBack = 1.45f,
+            WindscreenBottom = 2.15f,
+            SillAngle = 16f,
+            EyeHeight = 1.3f,
             DeskTop = 0.95f,
         };
         var plan = new ModelPlan
@@ -89,9 +91,19 @@ public static class Model707
             Headlamps = new[] { new Lamp(-0.64f, 1.5f, 0.09f), new Lamp(0.64f, 1.5f, 0.09f), new Lamp(0f, 3.0f, 0.1f) },
             Markers = new[] { new Lamp(-0.82f, 1.5f, 0.05f), new Lamp(0.82f, 1.5f, 0.05f) },
             FrontDetails = Front,
-            DeskDetails = (a, desk) => CabKit.Instruments(a, desk, CabKit.DeskStyle.Classic, 707),
+            // The oldest desk: a wide console of four dials, a long row of lamps, few switches.
+            Desk = new DeskLayout
+            {
+                Seed = 707, ConsoleHalf = 0.58f, ConsoleRise = 0.1f, PlateRepeat = 1.5f,
+                Dials = new[] { (GaugeKind.Speed, 0.42f, 0.23f, 0.07f), (GaugeKind.Pressure, 0.42f, -0.23f, 0.07f), (GaugeKind.None, 0.45f, 0.45f, 0.05f), (GaugeKind.None, 0.45f, -0.45f, 0.05f) },
+                Lamps = new[] { CabSlot.Red, CabSlot.Green, CabSlot.Green, CabSlot.Yellow, CabSlot.Red, CabSlot.Green, CabSlot.Yellow },
+                LampsT = 0.88f,
+                SwitchRows = new[] { (0.16f, 0.42f, 2), (0.16f, -0.42f, 2) },
+                DeskSwitches = 10,
+                Keep = new[] { 0.44f },
+            },
             Controller = Controller,
-            ReadOuts = new[] { (0.45f, 0f, 0.2f), (0.4f, -0.55f, 0.07f), (0.4f, 0.95f, 0.07f) },
+            ReadOuts = new[] { (0.5f, 0f, 0.04f), (0.1f, 0.12f, 0.012f), (0.1f, -0.12f, 0.012f) },
             ReadOutColor = new Color(1f, 0.85f, 0.35f),
         };
         return TrainFamily.Build(plan, parent);
@@ -126,8 +138,8 @@ public static class Model707
     private static Node? Controller(CarAssembly a, DeskFrame desk)
     {
         var d = a.Design;
-        float z = d.DriverZ + 0.44f;
-        Vec3 top = CabKit.Housing(a, desk, 0.3f, z, new Vec3(0.11f, 0.12f, 0.11f));
+        float z = d.DriverZ + 0.2f;
+        Vec3 top = CabKit.Housing(a, desk, 0.72f, z, new Vec3(0.11f, 0.03f, 0.11f));
         var b = a.Cab;
         b.Slot(CabSlot.Metal);
         Shapes.Cylinder(b, top, top + new Vec3(0, 0.025f, 0), 0.1f, 16, Color.white, false, true);

@@ -65,6 +65,7 @@ public static class Model717
                 return null;
             },
             DriverZ = 0.3f,
+            WindscreenBottom = 2.06f,
         };
         var plan = new ModelPlan
         {
@@ -74,7 +75,16 @@ public static class Model717
             Headlamps = new[] { new Lamp(-0.72f, 1.52f, 0.085f), new Lamp(-0.55f, 1.52f, 0.085f), new Lamp(0.55f, 1.52f, 0.085f), new Lamp(0.72f, 1.52f, 0.085f) },
             Markers = new[] { new Lamp(-0.86f, 1.7f, 0.05f), new Lamp(0.86f, 1.7f, 0.05f) },
             FrontDetails = Front,
-            DeskDetails = (a, desk) => CabKit.Instruments(a, desk, CabKit.DeskStyle.Classic, 717),
+            // Two big dials either side of the speed read-out, a row of lamps under the windscreen, toggles behind.
+            Desk = new DeskLayout
+            {
+                Seed = 717, ConsoleHalf = 0.36f,
+                Dials = new[] { (GaugeKind.Speed, 0.52f, 0.2f, 0.07f), (GaugeKind.Pressure, 0.52f, -0.2f, 0.07f) },
+                LampsT = 0.88f,
+                SwitchRows = new[] { (0.88f, 0.25f, 2), (0.88f, -0.25f, 2) },
+                Keep = new[] { 0.5f },
+            },
+            ReadOuts = new[] { (0.5f, 0f, 0.04f), (0.1f, 0.12f, 0.012f), (0.1f, -0.12f, 0.012f) },
             Controller = Controller,
             ReadOutColor = new Color(1f, 0.4f, 0.2f),
         };
@@ -128,9 +138,9 @@ public static class Model717
     private static Node? Controller(CarAssembly a, DeskFrame desk)
     {
         var d = a.Design;
-        Vec3 top = CabKit.Housing(a, desk, 0.32f, d.DriverZ + 0.46f, new Vec3(0.12f, 0.1f, 0.1f));
-        // The handle turns about the housing's upright axis: the pivot's z is up, its −y towards the driver.
-        var pivot = a.Frame.Add("controller_717", new Pose(top, Quat.LookRotation(Vec3.up, new Vec3(1, 0, 0))));
+        Vec3 top = CabKit.Housing(a, desk, 0.2f, d.DriverZ + 0.33f, new Vec3(0.12f, 0.045f, 0.1f));
+        // The handle turns about the housing's upright axis: the pivot's z is up, its −y towards the windscreen.
+        var pivot = a.Frame.Add("controller_717", new Pose(top, Quat.LookRotation(Vec3.up, new Vec3(-1, 0, 0))));
         var handle = new SceneObject("handle", pivot);
         handle.Node.localRotation = Quat.Euler(0, 0, 0);
         CabKit.Show(handle, CabKit.Lever("717_handle", new Vec3(0, -1, 0), new Vec3(0, 0, 1), 0.24f, new Color(0.1f, 0.1f, 0.1f), new Color(0.85f, 0.86f, 0.88f)), a.Look);

@@ -74,6 +74,8 @@ public static class Model7176
                 return null;
             },
             DriverZ = -0.1f,
+            WindscreenBottom = 2.02f,
+            DeskTop = 0.88f,
         };
         var plan = new ModelPlan
         {
@@ -83,9 +85,19 @@ public static class Model7176
             Headlamps = new[] { new Lamp(-0.62f, 1.45f, 0.05f), new Lamp(-0.5f, 1.45f, 0.05f), new Lamp(0.5f, 1.45f, 0.05f), new Lamp(0.62f, 1.45f, 0.05f) },
             Markers = new[] { new Lamp(-0.38f, 1.45f, 0.04f), new Lamp(0.38f, 1.45f, 0.04f) },
             FrontDetails = Front,
-            DeskDetails = (a, desk) => CabKit.Instruments(a, desk, CabKit.DeskStyle.Modern, 7176),
+            // The rebuilt desk: the old dial for the brakes beside a new speed screen and a status screen.
+            Desk = new DeskLayout
+            {
+                Style = CabKit.DeskStyle.Modern, Seed = 7176, ConsoleHalf = 0.5f,
+                Dials = new[] { (GaugeKind.Pressure, 0.5f, -0.28f, 0.07f) },
+                Screens = new[] { (GaugeKind.Speed, 0.5f, 0.27f, 0.12f, 0.065f), (GaugeKind.None, 0.84f, 0f, 0.09f, 0.05f) },
+                Lamps = new[] { CabSlot.Green, CabSlot.Yellow, CabSlot.Red },
+                LampsT = 0.88f, LampsDz = -0.28f,
+                SwitchRows = new[] { (0.88f, 0.27f, 4) },
+                Keep = new[] { -0.44f },
+            },
             Controller = Controller,
-            ReadOuts = new[] { (0.5f, 0f, 0.19f), (0.38f, -0.6f, 0.07f), (0.55f, -0.95f, 0.05f) },
+            ReadOuts = new[] { (0.45f, 0f, 0.04f), (0.1f, 0.12f, 0.012f), (0.1f, -0.12f, 0.012f) },
             ReadOutColor = new Color(1f, 0.3f, 0.25f),
         };
         return TrainFamily.Build(plan, parent);
@@ -121,15 +133,15 @@ public static class Model7176
     private static Node? Controller(CarAssembly a, DeskFrame desk)
     {
         var d = a.Design;
-        float z = d.DriverZ - 0.44f;
-        Vec3 top = CabKit.Housing(a, desk, 0.28f, z, new Vec3(0.16f, 0.07f, 0.07f));
+        float z = d.DriverZ - 0.42f;
+        Vec3 top = CabKit.Housing(a, desk, 0.5f, z, new Vec3(0.16f, 0.035f, 0.07f));
         var b = a.Cab;
         b.Slot(CabSlot.Panel);
         Shapes.Block(b, top + new Vec3(-0.11f, 0, -0.012f), top + new Vec3(0.11f, 0.004f, 0.012f), Color.white);
         var pivot = a.Frame.Add("controller_8p6", new Pose(top + new Vec3(NeutralX, 0, 0), Quat.Euler(0, 180, 0)));
         var handle = new SceneObject("handle8p6", pivot);
         handle.Node.localPosition = new Vec3(NeutralX, 0, 0);
-        CabKit.Show(handle, CabKit.Stick("8p6_handle", new Color(0.75f, 0.1f, 0.08f), new Color(0.8f, 0.81f, 0.83f)), a.Look);
+        CabKit.Show(handle, CabKit.Stick("8p6_handle", new Color(0.75f, 0.1f, 0.08f), new Color(0.8f, 0.81f, 0.83f), 0.085f), a.Look);
         return handle.Node;
     }
 }

@@ -82,7 +82,7 @@ public static class Model720
                 return null;
             },
             DriverZ = 0.2f,
-            EyeBack = 1.75f,
+            WindscreenBottom = 2.1f,
             DeskDepth = 0.66f,
         };
         var plan = new ModelPlan
@@ -93,9 +93,20 @@ public static class Model720
             Headlamps = new[] { new Lamp(-0.74f, 1.52f, 0.05f), new Lamp(-0.62f, 1.52f, 0.05f), new Lamp(-0.5f, 1.52f, 0.05f), new Lamp(0.5f, 1.52f, 0.05f), new Lamp(0.62f, 1.52f, 0.05f), new Lamp(0.74f, 1.52f, 0.05f) },
             Markers = new[] { new Lamp(-0.36f, 1.52f, 0.04f), new Lamp(0.36f, 1.52f, 0.04f) },
             FrontDetails = Front,
-            DeskDetails = (a, desk) => CabKit.Instruments(a, desk, CabKit.DeskStyle.Modern, 720),
+            // Two wide screens for the speed and the brakes either side of a big read-out, push buttons behind.
+            Desk = new DeskLayout
+            {
+                Style = CabKit.DeskStyle.Modern, Seed = 720, ConsoleHalf = 0.55f, ConsoleRise = 0.14f,
+                Dials = Array.Empty<(GaugeKind, float, float, float)>(),
+                Screens = new[] { (GaugeKind.Speed, 0.5f, 0.26f, 0.1f, 0.065f), (GaugeKind.Pressure, 0.5f, -0.26f, 0.1f, 0.065f) },
+                Lamps = new[] { CabSlot.Green, CabSlot.Green, CabSlot.Yellow, CabSlot.Red },
+                LampsT = 0.88f,
+                SwitchRows = new[] { (0.88f, 0.3f, 4), (0.88f, -0.3f, 4) },
+                Keep = new[] { 0.44f },
+            },
             Controller = Controller,
-            ReadOuts = new[] { (0.5f, 0f, 0.18f), (0.4f, -0.62f, 0.07f), (0.55f, -0.95f, 0.05f) },
+            ReadOuts = new[] { (0.5f, 0f, 0.05f), (0.2f, 0.12f, 0.012f), (0.2f, -0.12f, 0.012f) },
+            MainReadOutSize = 0.08f,
             ReadOutColor = new Color(0.35f, 1f, 0.75f),
         };
         return TrainFamily.Build(plan, parent);
@@ -133,8 +144,8 @@ public static class Model720
     private static Node? Controller(CarAssembly a, DeskFrame desk)
     {
         var d = a.Design;
-        float z = d.DriverZ + 0.44f;
-        Vec3 top = CabKit.Housing(a, desk, 0.28f, z, new Vec3(0.16f, 0.07f, 0.07f));
+        float z = d.DriverZ + 0.38f;
+        Vec3 top = CabKit.Housing(a, desk, 0.75f, z, new Vec3(0.16f, 0.03f, 0.07f));
         var b = a.Cab;
         b.Slot(CabSlot.Panel);
         Shapes.Block(b, top + new Vec3(-0.11f, 0, -0.012f), top + new Vec3(0.11f, 0.004f, 0.012f), Color.white);
@@ -143,7 +154,7 @@ public static class Model720
         var pivot = a.Frame.Add("controller_720", new Pose(pivotAt, Quat.Euler(0, 180, 0)));
         var handle = new SceneObject("handle720", pivot);
         handle.Node.localPosition = new Vec3(NeutralX, NeutralY, 0);
-        CabKit.Show(handle, CabKit.Stick("720_handle", new Color(0.95f, 0.62f, 0.1f), new Color(0.8f, 0.81f, 0.83f)), a.Look);
+        CabKit.Show(handle, CabKit.Stick("720_handle", new Color(0.95f, 0.62f, 0.1f), new Color(0.8f, 0.81f, 0.83f), 0.08f), a.Look);
         return handle.Node;
     }
 }

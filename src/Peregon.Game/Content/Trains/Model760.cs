@@ -79,9 +79,8 @@ public static class Model760
                 return null;
             },
             DriverZ = 0.15f,
-            EyeBack = 1.85f,
+            WindscreenBottom = 2.05f,
             DeskDepth = 0.7f,
-            CameraPitch = 8f,
             HardSeats = true,
             ManyPoles = true,
         };
@@ -93,9 +92,19 @@ public static class Model760
             Headlamps = new[] { new Lamp(-0.68f, 1.55f, 0.06f), new Lamp(-0.54f, 1.55f, 0.06f), new Lamp(0.54f, 1.55f, 0.06f), new Lamp(0.68f, 1.55f, 0.06f) },
             Markers = new[] { new Lamp(-0.4f, 1.55f, 0.04f), new Lamp(0.4f, 1.55f, 0.04f) },
             FrontDetails = Front,
-            DeskDetails = (a, desk) => CabKit.Instruments(a, desk, CabKit.DeskStyle.Modern, 760),
+            // A wide glass console: a status screen in the middle, speed and brake screens either side.
+            Desk = new DeskLayout
+            {
+                Style = CabKit.DeskStyle.Modern, Seed = 760, ConsoleHalf = 0.62f, ConsoleRise = 0.1f, PlateRepeat = 1.5f,
+                Dials = Array.Empty<(GaugeKind, float, float, float)>(),
+                Screens = new[] { (GaugeKind.Speed, 0.45f, 0.33f, 0.11f, 0.065f), (GaugeKind.Pressure, 0.45f, -0.33f, 0.11f, 0.065f), (GaugeKind.None, 0.84f, 0f, 0.14f, 0.07f) },
+                Lamps = new[] { CabSlot.Green, CabSlot.Yellow, CabSlot.Red, CabSlot.Green },
+                LampsT = 0.15f,
+                SwitchRows = new[] { (0.15f, 0.45f, 3), (0.15f, -0.45f, 3) },
+                Keep = new[] { -0.45f },
+            },
             Controller = Controller,
-            ReadOuts = new[] { (0.5f, 0f, 0.18f), (0.4f, 0.62f, 0.07f), (0.4f, -0.62f, 0.07f) },
+            ReadOuts = new[] { (0.45f, 0f, 0.04f), (0.1f, 0.24f, 0.012f), (0.1f, -0.24f, 0.012f) },
             ReadOutColor = new Color(0.45f, 0.85f, 1f),
             Destinations = Destinations,
             DestinationText = "Западная",
@@ -146,7 +155,7 @@ public static class Model760
     private static Node? Controller(CarAssembly a, DeskFrame desk)
     {
         var d = a.Design;
-        Vec3 top = CabKit.Housing(a, desk, 0.25f, d.DriverZ - 0.45f, new Vec3(0.13f, 0.06f, 0.08f));
+        Vec3 top = CabKit.Housing(a, desk, 0.6f, d.DriverZ - 0.7f, new Vec3(0.13f, 0.06f, 0.08f));
         var b = a.Cab;
         b.Slot(CabSlot.Metal);
         Shapes.Cylinder(b, top, top + new Vec3(0, 0.12f, 0), 0.012f, 8, Color.white, false, false);

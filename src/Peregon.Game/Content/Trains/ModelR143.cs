@@ -79,7 +79,7 @@ public static class ModelR143
                 return null;
             },
             DriverZ = -0.55f,
-            EyeBack = 1.25f,
+            WindscreenBottom = 2.05f,
             DeskDepth = 0.5f,
             HardSeats = true,
             ManyPoles = true,
@@ -92,9 +92,18 @@ public static class ModelR143
             Headlamps = new[] { new Lamp(-0.6f, 1.55f, 0.08f), new Lamp(0.6f, 1.55f, 0.08f) },
             Markers = new[] { new Lamp(-0.8f, 1.55f, 0.055f), new Lamp(0.8f, 1.55f, 0.055f), new Lamp(-0.8f, 3.0f, 0.045f), new Lamp(0.8f, 3.0f, 0.045f) },
             FrontDetails = Front,
-            DeskDetails = (a, desk) => CabKit.Instruments(a, desk, CabKit.DeskStyle.Modern, 143),
+            // A narrow steel desk: one speed screen, one brake dial, a block of push buttons.
+            Desk = new DeskLayout
+            {
+                Style = CabKit.DeskStyle.Modern, Seed = 143, ConsoleHalf = 0.46f, ConsoleRise = 0.1f,
+                Dials = new[] { (GaugeKind.Pressure, 0.5f, -0.23f, 0.065f) },
+                Screens = new[] { (GaugeKind.Speed, 0.5f, 0.23f, 0.085f, 0.06f) },
+                Lamps = new[] { CabSlot.Red, CabSlot.Yellow, CabSlot.Green },
+                LampsT = 0.86f,
+                Keep = new[] { 0.42f },
+            },
             Controller = Controller,
-            ReadOuts = new[] { (0.5f, 0f, 0.19f), (0.35f, 0.62f, 0.06f), (0.35f, -0.5f, 0.06f) },
+            ReadOuts = new[] { (0.5f, 0f, 0.04f), (0.1f, 0.12f, 0.012f), (0.1f, -0.12f, 0.012f) },
             ReadOutColor = new Color(1f, 0.75f, 0.2f),
         };
         return TrainFamily.Build(plan, parent);
@@ -143,7 +152,7 @@ public static class ModelR143
     private static Node? Controller(CarAssembly a, DeskFrame desk)
     {
         var d = a.Design;
-        Vec3 top = CabKit.Housing(a, desk, 0.3f, d.DriverZ + 0.42f, new Vec3(0.14f, 0.08f, 0.09f));
+        Vec3 top = CabKit.Housing(a, desk, 0.6f, d.DriverZ + 0.52f, new Vec3(0.14f, 0.08f, 0.09f));
         var b = a.Cab;
         b.Slot(CabSlot.Metal);
         Shapes.Cylinder(b, top, top + new Vec3(-0.05f, 0.14f, 0), 0.014f, 8, Color.white, false, false);

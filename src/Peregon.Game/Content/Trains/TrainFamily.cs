@@ -21,11 +21,13 @@ public sealed class ModelPlan
     public Action<CarAssembly, bool>? FrontDetails;
     /// <summary>Builds the controller on the desk; returns the moving handle's node or null.</summary>
     public Func<CarAssembly, DeskFrame, Node?>? Controller;
-    public Action<CarAssembly, DeskFrame>? DeskDetails;
-    /// <summary>The three speed read-outs: places on the desk top (t from the back edge, z, height above it).</summary>
-    public (float t, float z, float lift)[] ReadOuts = { (0.45f, 0f, 0.2f), (0.38f, 0.58f, 0.07f), (0.38f, -0.58f, 0.07f) };
+    /// <summary>The model's own desk: its console, gauges, lamps and switches.</summary>
+    public required DeskLayout Desk;
+    /// <summary>The three speed read-outs: places on the console (t from its back edge, z from the driver, height above it).</summary>
+    public (float t, float z, float lift)[] ReadOuts = { (0.45f, 0f, 0.05f), (0.38f, 0.58f, 0.04f), (0.38f, -0.58f, 0.04f) };
     public Color ReadOutColor = new(0.3f, 1f, 0.4f);
-    public float ReadOutSize = 0.05f;
+    /// <summary>Text height of the main read-out and of the two others.</summary>
+    public float MainReadOutSize = 0.07f, ReadOutSize = 0.028f;
     /// <summary>Where the destination labels go (the 81-760 only): a pose on the car and the text.</summary>
     public Func<CarAssembly, (Pose front, Pose side)>? Destinations;
     public string DestinationText = "";
@@ -67,7 +69,7 @@ public static class TrainFamily
         plan.FrontDetails?.Invoke(a, true);
         a.BuildSaloon();
         var desk = a.BuildCab();
-        plan.DeskDetails?.Invoke(a, desk);
+        var console = CabKit.Desk(a, desk, plan.Desk);
         var handle = plan.Controller?.Invoke(a, desk);
         a.BuildRunningGear(cabCoupler: true);
         var left = headFrame.Add(m.LeftDoors, Pose.Identity);
@@ -75,17 +77,17 @@ public static class TrainFamily
         a.BuildDoors(left, right);
 
         // Displays behind the three speed read-outs, each turned to face the driver's eye.
-        float eyeX = d.Nose - d.EyeBack;
-        Vec3 eye = new(eyeX, d.FloorY + d.EyeHeight, d.DriverZ);
+        Vec3 eye = a.Eye;
         var readOutPoses = new Pose[3];
         for (int i = 0; i < 3; i++)
         {
             var (rt, rz, lift) = plan.ReadOuts[Math.Min(i, plan.ReadOuts.Length - 1)];
-            Vec3 at = desk.At(rt, d.DriverZ + rz) + desk.Normal * lift;
+            Vec3 at = console.At(rt, d.DriverZ + rz) + console.Normal * lift;
             Quat face = Look(at - eye);
             a.Cab.Slot(CabSlot.Screen);
             Vec3 rgt = face * Vec3.right, up = face * Vec3.up, back = face * Vec3.forward;
-            float w = plan.ReadOutSize * 1.5f, h = plan.ReadOutSize * 0.75f;
+            float size = i == 0 ? plan.MainReadOutSize : plan.ReadOutSize;
+            float w = size * 1.5f, h = size * 0.75f;
             Vec3 c = at + back * 0.004f;
             Shapes.Quad(a.Cab, c - rgt * w - up * h, c - rgt * w + up * h, c + rgt * w + up * h, c + rgt * w - up * h, -back, Color.white, 0);
             a.Cab.Slot(CabSlot.Panel);
@@ -103,7 +105,7 @@ public static class TrainFamily
         plan.FrontDetails?.Invoke(t, false);
         t.BuildSaloon();
         var tdesk = t.BuildCab();
-        plan.DeskDetails?.Invoke(t, tdesk);
+        CabKit.Desk(t, tdesk, plan.Desk);
         t.BuildRunningGear(cabCoupler: true);
         var tl = trailFrame.Add("doors_left", Pose.Identity);
         var tr = trailFrame.Add("doors_right", Pose.Identity);
@@ -153,7 +155,7 @@ public static class TrainFamily
 
         // ---- cameras
         float pitch = d.CameraPitch * Mathf.Deg2Rad;
-        var cabCam = Camera(headFrame, m.CabCamera, new Pose(eye, Look(new Vec3(MathF.Cos(pitch), -MathF.Sin(pitch), 0))), 62f, 0.03f);
+        var cabCam = Camera(headFrame, m.CabCamera, new Pose(eye, Look(new Vec3(MathF.Cos(pitch), -MathF.Sin(pitch), 0))), d.CabFieldOfView, 0.03f);
         // The train's motion feeds the bob of the cab camera it finds by name.
         cabCam.AddComponent<camera_effects>();
         Vec3 saloonEye = new(d.PartitionX - 0.5f, d.FloorY + 1.62f, 0.3f);
@@ -166,7 +168,7 @@ public static class TrainFamily
             var o = headFrame.Add(i == 0 ? "speed_readout" : i == 1 ? "speed_readout_second" : "speed_readout_third", readOutPoses[i]);
             var label = o.AddComponent<WorldLabel>();
             label.Text = "00";
-            label.fontSize = plan.ReadOutSize;
+            label.fontSize = i == 0 ? plan.MainReadOutSize : plan.ReadOutSize;
             label.bold = true;
             label.color = plan.ReadOutColor;
             labels[i] = label;

@@ -26,7 +26,7 @@ public static class TrainModels
     /// consecutive children, head car first, each model's head car at its catalogue's depot child.
     /// The cars are left at their line poses relative to their parent; the depot places them on its tracks.
     /// </summary>
-    public static TrainModelSet BuildAll(Scene scene, Node depotParent)
+    public static TrainModelSet BuildAll(Node depotParent)
     {
         var r143 = ModelR143.Build(depotParent);
         var m717 = Model717.Build(depotParent);

@@ -77,15 +77,6 @@ public sealed class RunScreenRefs
     // Top-left buttons.
     public required Button SettingsButton { get; init; }
     public required Button InformatorButton { get; init; }
-
-    /// <summary>The panels the driver reads, each with the moments it is on screen, for layout checks.</summary>
-    public IEnumerable<SceneObject> MainPanels => new[]
-    {
-        InformationBar, TextMessage, PictureMessage, SettingsButton.Object, InformatorButton.Object, ScorePanel,
-        ControllerPanel, DoorsButton.Object, CabLightButton.Object, HeadLightButton.Object, PressurePanel, SystemsPanel,
-        CabViewButton.Object, SaloonViewButton.Object, StationViewButton.Object, HornButton, StartButton.Object,
-        SpeedPanel, LimitPanel, StopWindow, ResultWindow,
-    };
 }
 
 /// <summary>

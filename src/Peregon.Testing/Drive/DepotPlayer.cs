@@ -1,17 +1,16 @@
 using Peregon.Engine;
-using Peregon.Game.Content.Scenes;
 using Peregon.Game.Content.Ui;
 using Peregon.Game.Depot;
-using Peregon.Testing;
 
-namespace Peregon.Game.Tests;
+namespace Peregon.Testing.Drive;
 
 /// <summary>
 /// The real run scene opened on its depot, worked as a player works it: taps at the middle of the
 /// widgets through the same hit test as the mouse, and keys. It also tells what a tap at a widget
-/// would reach, so the tests can say whether the player can go on.
+/// would reach, so the tests can say whether the player can go on. The way to the run is
+/// <see cref="DepotWalk"/>'s.
 /// </summary>
-internal sealed class DepotPlayer : IDisposable
+public sealed class DepotPlayer : IDisposable
 {
     public GameHarness H { get; }
 
@@ -19,14 +18,7 @@ internal sealed class DepotPlayer : IDisposable
 
     public static DepotPlayer Open(int width = 1920, int height = 1080, Action<SettingsStore>? stored = null)
     {
-        var h = GameHarness.Boot(new HarnessOptions
-        {
-            Scene = GeneralScene.Name,
-            ScreenWidth = width,
-            ScreenHeight = height,
-            BeforeLoad = rt => stored?.Invoke(rt.Settings),
-        });
-        h.Step();
+        var h = DepotWalk.Boot(rt => stored?.Invoke(rt.Settings), width: width, height: height);
         return new DepotPlayer(h);
     }
 

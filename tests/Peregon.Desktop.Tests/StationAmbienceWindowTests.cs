@@ -1,0 +1,164 @@
+using Peregon.Game.Content.Sounds;
+using Xunit.Abstractions;
+
+namespace Peregon.Desktop.Tests;
+
+/// <summary>
+/// The light and the station sound as a player meets them, in a real window on a private Xvfb with
+/// everything played recorded through the desktop audio path: the careful driver takes the train from
+/// the depot (its taps choose the model and the line) to the first station, stops, leaves, and runs
+/// through the first lit stretch into the dark. Screenshots are taken at marked places: before the
+/// first platform, on it, in the lit stretch, in the dark behind it. The game runs four times faster
+/// than real time to keep the test short.
+/// </summary>
+public sealed class StationAmbienceWindowRun : IDisposable
+{
+    public const int Width = 1280, Height = 720, TimeScale = 4;
+    public static readonly string[] Shots = { "approach", "platform", "lit", "dark" };
+
+    private readonly string folder;
+
+    public StationAmbienceWindowRun()
+    {
+        SkipReason = XvfbDisplay.NotInstalledReason;
+        folder = Path.Combine(Path.GetTempPath(), "peregon-ambience-window-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(folder);
+        var shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
+        Directory.CreateDirectory(shots);
+        if (SkipReason is not null) return;
+
+        using var display = new XvfbDisplay(Width, Height);
+        if (!display.IsAvailable)
+        {
+            SkipReason = display.WhyNot;
+            return;
+        }
+        Audio = AudioCapture.ToWave(48000, "mono", "float32");
+        string Shot(string name) => Path.Combine(shots, $"ambience-{name}.png");
+        foreach (var name in Shots) File.Delete(Shot(name));
+        var script = Path.Combine(folder, "ambience.script");
+        File.WriteAllText(script, string.Join('\n',
+            // 40 units before the first platform, in the dark mouth of the station; then 25 along it.
+            "past inPoint -40", $"shot {Shot("approach")}",
+            "past inPoint 25", $"shot {Shot("platform")}",
+            // Away from the stop, well past the fade behind the platform, then into the next tunnel.
+            "past outPoint 60",
+            "past tunnelStrFirstLightIn 40", $"shot {Shot("lit")}",
+            "past tunnelStrFirstLightOut 50", $"shot {Shot("dark")}",
+            "wait 4", "quit", ""));
+        Result = GameProcess.Run(
+            ["--autopilot", "--model", "81-717", "--line", "1", "--size", $"{Width}x{Height}", "--data-dir", Path.Combine(folder, "data"),
+             "--script", script, "--time-scale", TimeScale.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            GameProcess.Env(display.Environment, Audio.Environment),
+            TimeSpan.FromSeconds(240));
+        foreach (var name in Shots)
+            if (File.Exists(Shot(name))) Images[name] = PngImage.Read(Shot(name));
+        if (Audio.WavPath is not null && File.Exists(Audio.WavPath)) Wav = Audio.ReadWav();
+    }
+
+    public string? SkipReason { get; }
+    public GameRunResult? Result { get; }
+    public AudioCapture? Audio { get; }
+    public WavFile? Wav { get; }
+    public Dictionary<string, PngImage> Images { get; } = new();
+
+    public void Dispose()
+    {
+        Audio?.Dispose();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
+
+public sealed class StationAmbienceWindowTests : IClassFixture<StationAmbienceWindowRun>
+{
+    private readonly StationAmbienceWindowRun run;
+    private readonly ITestOutputHelper output;
+
+    public StationAmbienceWindowTests(StationAmbienceWindowRun run, ITestOutputHelper output)
+    {
+        this.run = run;
+        this.output = output;
+    }
+
+    private void Ran()
+    {
+        Skip.If(run.SkipReason is not null, run.SkipReason);
+        Assert.True(run.Result is { ExitCode: 0, TimedOut: false }, run.Result?.Output);
+    }
+
+    private PngImage Image(string name)
+    {
+        Ran();
+        Assert.True(run.Images.ContainsKey(name), $"no screenshot \"{name}\"\n{run.Result}");
+        return run.Images[name];
+    }
+
+    // Through the windscreen, above the desk and clear of the screen's panels; and the desk itself.
+    private static readonly PixelRect Ahead = new(430, 100, 420, 220);
+    private static readonly PixelRect Desk = new(440, 440, 420, 70);
+
+    private static double Luma(MeanColour c) => 0.2126 * c.R + 0.7152 * c.G + 0.0722 * c.B;
+
+    [SkippableFact]
+    public void A_lit_stretch_and_the_platform_are_bright_and_the_dark_stretch_and_the_station_mouth_are_dark()
+    {
+        var ahead = StationAmbienceWindowRun.Shots.ToDictionary(n => n, n => Luma(Image(n).Mean(Ahead)));
+        foreach (var (n, l) in ahead) output.WriteLine($"{n}: ahead {l:0.0}");
+        Assert.True(ahead["lit"] > 2 * ahead["dark"], $"the lit stretch ({ahead["lit"]:0.0}) is not clearly brighter than the dark one ({ahead["dark"]:0.0})");
+        Assert.True(ahead["platform"] > 2.5 * ahead["approach"], $"the platform ({ahead["platform"]:0.0}) is not clearly brighter than its dark mouth ({ahead["approach"]:0.0})");
+        Assert.True(ahead["platform"] > ahead["lit"], "the platform is not the brightest place");
+        Assert.True(ahead["dark"] < 40 && ahead["approach"] < 40, "the dark places are not dark");
+    }
+
+    [SkippableFact]
+    public void The_cab_desk_stays_readable_in_the_dark_and_is_not_washed_out_in_white_light()
+    {
+        foreach (var name in StationAmbienceWindowRun.Shots)
+        {
+            var desk = Image(name).Mean(Desk);
+            output.WriteLine($"{name}: desk {desk}");
+            Assert.InRange(Luma(desk), 35, 215);
+        }
+    }
+
+    [SkippableFact]
+    public void The_station_sound_fades_in_along_the_platform_holds_through_the_stop_and_fades_out_behind_it()
+    {
+        Ran();
+        Assert.True(run.Wav is not null, $"no recording\n{run.Result}");
+        var wav = run.Wav!;
+        var clip = StationSounds.Hall;
+        var tracker = new LoopTracker(wav.Mono(), wav.SampleRate, clip.Samples, clip.Frequency);
+        const double window = 0.5;
+        var g = tracker.Gains(window);
+        output.WriteLine($"recording {wav.DurationSeconds:0.0} s; loop offset {tracker.Offset}");
+        output.WriteLine(string.Join(" ", g.Select(v => v.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture))));
+
+        // The hall's level at the stop: 0.7 of the clip, give or take the mixer's mono gain (a robust top).
+        var sorted = g.OrderBy(v => v).ToArray();
+        double level = sorted[(int)(sorted.Length * 0.95)];
+        Assert.InRange(level, 0.45, 1.0);
+        // It stands at that level through the stop, with the doors and the passengers (here at 4×).
+        int first = Array.FindIndex(g, v => v > 0.75 * level), last = Array.FindLastIndex(g, v => v > 0.75 * level);
+        Assert.True(first >= 0 && (last - first) * window >= 3, $"the sound stood at its level for only {(last - first) * window:0.00} s");
+        int steady = 0;
+        for (int i = first; i <= last; i++) if (g[i] > 0.75 * level && g[i] < 1.25 * level) steady++;
+        Assert.True(steady >= 0.85 * (last - first + 1), "the level wavers during the stop");
+
+        // Before the platform the station is silent: it rises only as the train runs in, within a few seconds.
+        int rise = Array.FindLastIndex(g, first, v => v < 0.1 * level);
+        Assert.True(rise > 10, "the station sound is there from the start");
+        Assert.InRange((first - rise) * window, 0, 2.5);
+        static double MedianAbs(IEnumerable<double> v) { var a = v.Select(Math.Abs).OrderBy(x => x).ToArray(); return a[a.Length / 2]; }
+        Assert.True(MedianAbs(g.Take(rise)) < 0.05 * level, $"station sound {MedianAbs(g.Take(rise)):0.000} before the platform");
+
+        // Behind the platform it fades out within a few seconds and stays out through the tunnel.
+        int gone = Array.FindIndex(g, last, v => v < 0.1 * level);
+        Assert.True(gone > last, "the station sound never fades out");
+        Assert.InRange((gone - last) * window, 0, 3);
+        Assert.True(g.Length - gone > 8, "the recording ends too soon after the station");
+        Assert.True(MedianAbs(g.Skip(gone)) < 0.05 * level, $"station sound {MedianAbs(g.Skip(gone)):0.000} behind the platform");
+    }
+}
