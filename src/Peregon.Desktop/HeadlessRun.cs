@@ -9,7 +9,7 @@ namespace Peregon.Desktop;
 /// </summary>
 internal static class HeadlessRun
 {
-    public static int Run(LaunchOptions options, ScriptRunner? script)
+    public static int Run(LaunchOptions options, ScriptRunner? script, Peregon.Game.Review.RunRecord? record = null)
     {
         using var harness = GameHarness.Boot(new HarnessOptions
         {
@@ -24,6 +24,13 @@ internal static class HeadlessRun
         string scene = options.Scene ?? Peregon.Game.GameSetup.StartScene(runtime);
         if (!runtime.Scenes.IsRegistered(scene))
             return Program.Fail(Program.ExitBadArguments, SceneChoice.UnknownMessage(runtime, scene));
+        if (record is not null)
+        {
+            // Frame for frame with the record's seconds, as fast as the machine allows, until it ends or goes another way.
+            var replay = harness.Play(ReplayRun.Start(runtime, record, options.ReplayPath!), options.Frames ?? long.MaxValue);
+            replay.Stop();
+            return ReplayRun.Finish(replay);
+        }
         harness.LoadScene(scene);
 
         if (options.Autopilot)

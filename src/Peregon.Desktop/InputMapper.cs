@@ -54,6 +54,9 @@ public sealed class InputMapper
     /// <summary>A key the window handles itself was pressed.</summary>
     public event Action<Key>? HostKeyPressed;
 
+    /// <summary>While set, nothing reaches the game: key presses go here instead, releases and the pointer nowhere (a replay plays).</summary>
+    public Action<Key>? Captured { get; set; }
+
     /// <summary>The engine key a keyboard key stands for, or <see cref="Key.None"/>.</summary>
     public static Key Map(Keys key) => (uint)key < XnaKeyCount ? ByXna[(int)key] : Key.None;
 
@@ -99,7 +102,7 @@ public sealed class InputMapper
             keyEvents.Clear();
             Array.Clear(xnaHeld);
             for (int k = 1; k < KeyCount; k++) Release(runtime, (Key)k);
-            if (pointerHeld) runtime.Ui.PointerUp(ToVec(lastMouse));
+            if (pointerHeld) if (Captured is null) runtime.Ui.PointerUp(ToVec(lastMouse));
             pointerHeld = false;
             return;
         }
@@ -142,19 +145,19 @@ public sealed class InputMapper
         if (at != lastMouse && (pointerHeld || bounds.Contains(at)))
         {
             lastMouse = at;
-            runtime.Ui.PointerMove(ToVec(at));
+            if (Captured is null) runtime.Ui.PointerMove(ToVec(at));
         }
         if (buttonDown && !pointerHeld && bounds.Contains(at))
         {
             lastMouse = at;
             pointerHeld = true;
-            runtime.Ui.PointerDown(ToVec(at));
+            if (Captured is null) runtime.Ui.PointerDown(ToVec(at));
         }
         else if (!buttonDown && pointerHeld)
         {
             lastMouse = at;
             pointerHeld = false;
-            runtime.Ui.PointerUp(ToVec(at));
+            if (Captured is null) runtime.Ui.PointerUp(ToVec(at));
         }
     }
 
@@ -170,6 +173,7 @@ public sealed class InputMapper
         if (held[(int)key]) return;
         held[(int)key] = true;
         if (Array.IndexOf(hostKeys, key) >= 0) HostKeyPressed?.Invoke(key);
+        else if (Captured is { } elsewhere) elsewhere(key);
         else runtime.Ui.KeyDown(key);
     }
 
@@ -177,7 +181,7 @@ public sealed class InputMapper
     {
         if (!held[(int)key]) return;
         held[(int)key] = false;
-        if (Array.IndexOf(hostKeys, key) < 0) runtime.Ui.KeyUp(key);
+        if (Array.IndexOf(hostKeys, key) < 0 && Captured is null) runtime.Ui.KeyUp(key);
     }
 
     private static Vec2 ToVec(Point p) => new(p.X, p.Y);

@@ -26,6 +26,8 @@ public sealed record LaunchOptions
     public string? Model { get; init; }
     public int? Line { get; init; }
     public string? ReportPath { get; init; }
+    /// <summary>A run's record to play again.</summary>
+    public string? ReplayPath { get; init; }
     /// <summary>Game frames per window frame: the window runs the game this many times faster than real time.</summary>
     public int TimeScale { get; init; } = 1;
     /// <summary>Runs the window's autopilot drives back to back; null: one.</summary>

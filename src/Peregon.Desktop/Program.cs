@@ -35,10 +35,11 @@ public static class Program
         var line = WholeNumber("--line", int.MinValue, int.MaxValue, "Line for the autopilot (1 to 4)", shownMin: 1, shownMax: 4);
         var report = Text("--report", "a file for the report", "Write the autopilot's JSON report to FILE", "FILE");
         var timeScale = WholeNumber("--time-scale", 1, 100, "In the window, run the game N times faster than real time (1 to 100)");
+        var replay = Text("--replay", "a run's record file", "Play a run's record again, frame for frame", "FILE");
         var runs = WholeNumber("--runs", 1, 1000, "With --autopilot in the window: drive N runs back to back, each left through the result's button");
 
         var root = new RootCommand("Peregon: drive a metro train through the tunnels from station to station.");
-        foreach (var o in new Option[] { dataDir, size, fullscreen, headless, frames, script, seed, scene, autopilot, model, line, report, timeScale, runs })
+        foreach (var o in new Option[] { dataDir, size, fullscreen, headless, frames, script, seed, scene, autopilot, model, line, report, replay, timeScale, runs })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -74,7 +75,9 @@ public static class Program
                 ReportPath = parse.GetValue(report),
                 TimeScale = (int)(scale ?? 1),
                 Runs = (int?)parse.GetValue(runs),
+                ReplayPath = parse.GetValue(replay),
             };
+            if (ReplayRun.Check(options, sizeText is not null) is { } against) return Fail(ExitBadArguments, against);
             return Launch(options);
         });
 
@@ -157,6 +160,15 @@ public static class Program
             return Fail(ExitBadArguments, $"--autopilot drives in the scene \"{AutopilotRun.SceneFor(options)}\", not \"{options.Scene}\"");
         if (options.Autopilot) options = options with { Scene = AutopilotRun.SceneFor(options) };
 
+        Peregon.Game.Review.RunRecord? record = null;
+        if (options.ReplayPath is not null)
+        {
+            record = ReplayRun.Read(options.ReplayPath, out var unreadable);
+            if (record is null) return Fail(ExitBadArguments, unreadable!);
+            var log = record.replay!;
+            options = options with { Scene = Peregon.Game.Content.Scenes.GeneralScene.Name, Width = log.screenWidth, Height = log.screenHeight };
+        }
+
         ScriptRunner? script = null;
         if (options.ScriptPath is not null)
         {
@@ -184,7 +196,7 @@ public static class Program
         // cannot keep its settings must not pretend to.
         if (options.DataDir is not null && LaunchOptions.CheckDataDir(options.DataDir) is { } wrong) return Fail(ExitBadArguments, wrong);
 
-        return options.Headless ? HeadlessRun.Run(options, script) : Window.WindowRun.Run(options, script);
+        return options.Headless ? HeadlessRun.Run(options, script, record) : Window.WindowRun.Run(options, script, record);
     }
 
     /// <summary>The game cannot run here (no display, no font): one plain line, exit code 1.</summary>

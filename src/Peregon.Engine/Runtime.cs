@@ -51,6 +51,8 @@ public sealed class Runtime
     public HostBridge Host { get; }
     public WebRequests Web { get; }
     public ScreenInfo Screen { get; }
+    /// <summary>Measures text in the game's font: the window's font system, or the font files' metrics without a window.</summary>
+    public ITextMeasurer? TextMeasurer { get; set; }
 
     /// <summary>The persistent data folder (announcement files and the like); created on first use.</summary>
     public string DataFolder

@@ -48,8 +48,12 @@ public sealed class GameHarness : IDisposable
             ScreenHeight = o.ScreenHeight,
         });
         Runtime.Log.Line += (level, message) => { lock (logLines) logLines.Add($"[{level}] {message}"); };
+        Runtime.TextMeasurer = ShippedFont.Value;
         GameSetup.Register(Runtime);
     }
+
+    /// <summary>The shipped font's metrics (copied beside the binaries), read once: text is measured as the window measures it.</summary>
+    private static readonly Lazy<ITextMeasurer?> ShippedFont = new(() => FontFileMeasurer.FromFolder(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
 
     public static GameHarness Boot(HarnessOptions? options = null)
     {
@@ -80,6 +84,17 @@ public sealed class GameHarness : IDisposable
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Runtime.Tick(FrameStep);
+    }
+
+    /// <summary>Plays a replay until it ends (or for at most <paramref name="maxFrames"/> frames): each frame with the record's inputs and seconds.</summary>
+    public Peregon.Game.Review.RunReplay Play(Peregon.Game.Review.RunReplay replay, long maxFrames = long.MaxValue)
+    {
+        for (long i = 0; i < maxFrames && replay.Playing && !Runtime.QuitRequested; i++)
+        {
+            Runtime.Tick(replay.BeforeFrame());
+            replay.AfterFrame();
+        }
+        return replay;
     }
 
     public void Run(float seconds) => Step(Math.Max(0, (int)MathF.Round(seconds / FrameStep)));

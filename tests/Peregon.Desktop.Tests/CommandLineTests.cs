@@ -121,12 +121,38 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("go with --autopilot", r.StdErr);
     }
 
+    public static TheoryData<string, string[], string> BadReplays => new()
+    {
+        { "", new[] { "--replay", "/nonexistent/run.json" }, "cannot read the record /nonexistent/run.json: there is no such file" },
+        { "{\"version\":1,\"model\":\"81-7", new[] { "--replay", "FILE" }, "is not a run record: " },
+        { "[1, 2]", new[] { "--replay", "FILE" }, "is not a run record: " },
+        { "{\"version\":1,\"model\":\"81-717\",\"line\":1}", new[] { "--replay", "FILE" }, "cannot be played again: it keeps no inputs" },
+        { "{\"version\":7}", new[] { "--replay", "FILE" }, "is not a run record: version 7" },
+        { "", new[] { "--replay", "FILE", "--autopilot" }, "--replay and --autopilot do not go together" },
+        { "", new[] { "--replay", "FILE", "--size", "800x600" }, "takes its window size from the record" },
+        { "", new[] { "--replay", "FILE", "--seed", "4" }, "takes its seed from the record" },
+        { "", new[] { "--replay", "FILE", "--scene", "menu" }, "plays in the scene \"general\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadReplays))]
+    public void A_replay_of_a_missing_corrupt_or_unplayable_record_exits_2_with_one_plain_message(string content, string[] args, string mention)
+    {
+        string file = Path.Combine(folder, Guid.NewGuid().ToString("N")[..8] + ".json");
+        File.WriteAllText(file, content);
+        var r = Run([.. args.Select(a => a == "FILE" ? file : a), "--data-dir", folder]);
+        Assert.True(r.ExitCode == 2 && !r.TimedOut, r.Output);
+        var lines = r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1 && lines[0].StartsWith("peregon: ", StringComparison.Ordinal), r.Output);
+        Assert.Contains(mention, lines[0]);
+    }
+
     [Fact]
     public void Help_lists_the_options()
     {
         var r = Run("--help");
         Assert.True(r.ExitCode == 0, r.Output);
-        foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--headless", "--frames", "--script", "--seed", "--scene", "--autopilot" })
+        foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--headless", "--frames", "--script", "--seed", "--scene", "--autopilot", "--replay" })
             Assert.Contains(option, r.StdOut);
     }
 }

@@ -47,6 +47,33 @@ public sealed class TextLayoutTests
         Assert.All(block.Pieces, p => Assert.True(p.X + 0.01f >= 0 && p.X < width, $"{p} starts outside the box"));
     }
 
+    [Theory]
+    // 10 px, 12.5 px lines: a 50 px wide box holds ten Latin characters; "…" is 5 px.
+    [InlineData("one two three", 50, 30, true, new[] { "onetwo", "three" })]
+    [InlineData("one two three four five", 50, 25, true, new[] { "onetwo", "threefou…" })]
+    [InlineData("one two three four", 50, 12, true, new[] { "onetwo…" })]
+    [InlineData("abcdefghijklmnop", 50, 12, false, new[] { "abcdefghi…" })]
+    [InlineData("车门即将关闭请注意安全", 50, 12, true, new[] { "车门即将…" })]
+    public void Text_that_does_not_fit_keeps_the_lines_that_fit_and_ends_in_an_ellipsis(string text, float width, float height, bool wrap, string[] expected)
+    {
+        var block = TextLayout.Lay(RichText.Parse(text, false), 10, width, height, new TextFit(TextAnchor.UpperLeft, wrap, false, true, false), new FixedMeasurer());
+        Assert.Equal(expected, Lines(block));
+        Assert.True(TextLayout.Fits(block, width, Math.Max(height, 12.5f)), $"{block.Width} x {block.Height} fits {width} x {height}");
+    }
+
+    [Theory]
+    [InlineData("车头\n灯", new[] { "车头灯" })]
+    [InlineData("Cab\nlight", new[] { "Cablight" })]
+    [InlineData("消息 1 \n(5秒)", new[] { "消息1(5秒)" })]
+    public void A_single_line_label_joins_the_lines_of_its_text(string text, string[] expected)
+    {
+        var block = TextLayout.Lay(RichText.Parse(text, false), 10, 1000, 100, new TextFit(TextAnchor.UpperLeft, true, false, false, true), new FixedMeasurer());
+        Assert.Equal(expected, Lines(block));
+        Assert.Equal(1, block.Lines);
+        // "Cab light": the break became a space between the words.
+        if (text.StartsWith("Cab", StringComparison.Ordinal)) Assert.Equal(45f, block.Width, 0.01f);
+    }
+
     [Fact]
     public void Without_wrap_a_long_line_stays_one_line()
     {

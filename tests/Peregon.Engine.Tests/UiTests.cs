@@ -59,6 +59,43 @@ public class UiTests : IDisposable
 
     // Layout.
 
+    [Theory]
+    // Scaled with the height, never narrower than 1440 units.
+    [InlineData(1280, 720, 720 / 1080f)]
+    [InlineData(2560, 1080, 1f)]
+    [InlineData(1024, 768, 1024 / 1440f)]
+    [InlineData(540, 960, 540 / 1440f)]
+    public void A_canvas_with_a_minimum_width_scales_with_the_height_until_a_narrow_window_would_squeeze_it(int w, int h, float scale)
+    {
+        (t.Runtime.Screen.width, t.Runtime.Screen.height) = (w, h);
+        var c = NewCanvas();
+        c.matchWidthOrHeight = 1;
+        c.minimumWidth = 1440;
+        Assert.Equal(scale, c.ScaleFactor, 4);
+        Assert.True(c.CanvasArea.width >= 1440 - 0.01f && c.CanvasArea.height >= 1080 - 0.01f, $"{c.CanvasArea}");
+    }
+
+    [Fact]
+    public void A_mask_clips_where_what_is_under_it_takes_the_pointer()
+    {
+        var c = NewCanvas();
+        var bar = Panel(c, "bar", Vec2.zero, new Vec2(400, 100));
+        bar.AddComponent<RectMask>();
+        // A button half out of the bar, to the right: only its part inside takes a tap.
+        var b = NewButton(bar.GetComponent<UiRect>()!, "half_out", new Vec2(200, 0), new Vec2(200, 100));
+        var barRect = bar.GetComponent<UiRect>()!.ScreenRect;
+        var inside = new Vec2(barRect.xMax - 10, barRect.center.y);
+        var outside = new Vec2(barRect.xMax + 10, barRect.center.y);
+        Assert.Equal(barRect, b.GetComponent<Image>()!.ClipRect);
+        Tap(outside);
+        Assert.Empty(clicks);
+        Tap(inside);
+        Assert.Equal(new[] { "half_out" }, clicks);
+        bar.GetComponent<RectMask>()!.Enabled = false;
+        Tap(outside);
+        Assert.Equal(new[] { "half_out", "half_out" }, clicks);
+    }
+
     [Fact]
     public void ScreenRect_of_anchored_rects_is_scaled_with_y_down()
     {

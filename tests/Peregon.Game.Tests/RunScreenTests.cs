@@ -37,7 +37,7 @@ public class RunScreenTests : IClassFixture<RunAtRest>
         var buttons = Buttons(rig);
         Assert.Equal(new[]
         {
-            "cab_light_button", "cab_view_button", "controller_down", "controller_up", "doors_button", "head_light_button", "informator_button",
+            "cab_light_button", "cab_view_button", "controller_down", "controller_up", "doors_button", "head_light_button", "informator_button", "panels_button",
             "result_menu_button", "review_button", "saloon_view_button", "settings_button", "start_button", "station_view_button",
         }, buttons.Select(b => b.name).Order());
         foreach (var b in buttons)

@@ -87,7 +87,7 @@ public class SignalTests
         rig.H.Step(2);
         Assert.Equal(warning, message_creator.currentSecMsgState);
         Assert.Equal(warning, rig.PicturePanel.ActiveSelf);
-        Assert.Equal(warning ? "Внимание! Вереди красный сигнал светофора" : "", rig.PictureText.Text);
+        Assert.Equal(warning ? "Внимание! Впереди красный сигнал светофора" : "", rig.PictureText.Text);
         Assert.False(rig.TextPanel.ActiveSelf);
     }
 

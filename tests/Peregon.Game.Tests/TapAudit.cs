@@ -71,6 +71,92 @@ internal static class TapAudit
         return problems;
     }
 
+    /// <summary>Pairs of controls in sight whose rectangles overlap: one would cover the other's edge.</summary>
+    public static List<string> Overlaps(Seen seen)
+    {
+        var problems = new List<string>();
+        var rects = seen.Controls.Select(c => (c, r: c.Object.GetComponent<UiRect>()!.ScreenRect)).ToList();
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i], rects[j]);
+                var o = Graphic.Intersect(a.r, b.r);
+                if (o.width > 0.5f && o.height > 0.5f) problems.Add($"\"{a.c.Object.Name}\" {a.r} overlaps \"{b.c.Object.Name}\" {b.r}");
+            }
+        return problems;
+    }
+
+    /// <summary>
+    /// Every label drawn on screen, laid out as the window lays it out (the shipped font's metrics), keeps
+    /// its text inside its own rectangle and inside the panel or button it is on: wrapped, shrunk or
+    /// shortened, never past an edge. A label under a clipping mask (the running line) scrolls inside it
+    /// and is only held to its own rectangle.
+    /// </summary>
+    public static List<string> TextProblems(Runtime rt)
+    {
+        if (rt.TextMeasurer is null) return new List<string> { "no text measurer: the harness did not find the shipped font" };
+        var problems = new List<string>();
+        foreach (var g in rt.Ui.BuildDrawOrder())
+        {
+            if (g is not Label label || label.DrawColor.a <= Clear || label.PlainText.Trim().Length == 0) continue;
+            var block = rt.Ui.Layout(label)!;
+            var box = label.Rect!.ScreenRect;
+            var text = Extent(block, label.alignment, box);
+            string name = Path(label.Object);
+            string said = label.PlainText.Length > 40 ? label.PlainText[..40] + "..." : label.PlainText;
+            if (!Within(text, box)) problems.Add($"\"{name}\" (\"{said}\") needs {text} but has {box}");
+            if (label.ClipRect is not null) continue;
+            for (var n = label.Node.parent; n is not null; n = n.parent)
+            {
+                if (n.Object.GetComponent<Graphic>() is not { } holder || holder.Rect is not { } hr) continue;
+                if (holder.Object.GetComponent<Canvas>() is not null) break;
+                if (Covers(hr.ScreenRect, new Rect(0, 0, rt.Screen.width, rt.Screen.height))) break;
+                if (!Within(text, hr.ScreenRect)) problems.Add($"\"{name}\" (\"{said}\") at {text} runs past \"{Path(holder.Object)}\" {hr.ScreenRect}");
+                break;
+            }
+        }
+        return problems;
+    }
+
+    /// <summary>
+    /// Graphics drawn over the middle of the windscreen: the middle third of the width, above the lower
+    /// band (the bottom third of the height, where the desk is).
+    /// </summary>
+    public static List<string> OverTheWindscreen(Runtime rt)
+    {
+        float w = rt.Screen.width, h = rt.Screen.height;
+        var middle = new Rect(w / 3, 0, w / 3, h * 2 / 3);
+        var problems = new List<string>();
+        foreach (var g in rt.Ui.BuildDrawOrder())
+        {
+            if (g.DrawColor.a <= Clear || g.Rect is not { } r) continue;
+            var shown = g.ClipRect is { } clip ? Graphic.Intersect(r.ScreenRect, clip) : r.ScreenRect;
+            var o = Graphic.Intersect(shown, middle);
+            if (o.width > 0.5f && o.height > 0.5f) problems.Add($"\"{Path(g.Object)}\" {shown} lies over the middle of the windscreen {middle}");
+        }
+        return problems;
+    }
+
+    private static Rect Extent(TextBlock block, TextAnchor alignment, Rect box)
+    {
+        float x = alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => box.width - block.Width,
+            _ => (box.width - block.Width) * 0.5f,
+        };
+        float y = alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => box.height - block.Height,
+            _ => (box.height - block.Height) * 0.5f,
+        };
+        return new Rect(box.x + x, box.y + y, block.Width, block.Height);
+    }
+
+    private static bool Within(Rect inner, Rect outer) =>
+        inner.x >= outer.x - 0.5f && inner.y >= outer.y - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
     private static bool Covers(Rect r, Rect screen) =>
         r.x <= screen.x + 1 && r.y <= screen.y + 1 && r.xMax >= screen.xMax - 1 && r.yMax >= screen.yMax - 1;
 

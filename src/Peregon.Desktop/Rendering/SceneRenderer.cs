@@ -280,15 +280,23 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- gathering, once per frame -------------------------------------------------------------
 
+    /// <summary>
+    /// When set, the one camera the screen is drawn from, whether or not its object is active (a replay's
+    /// free choice of view); the scene's own cameras keep their state.
+    /// </summary>
+    public Camera? ViewOverride { get; set; }
+
     private void GatherCameras(Runtime runtime)
     {
         screenCameras.Clear();
         cubeCameras.Clear();
+        var chosen = ViewOverride is { Object.Destroyed: false } c ? c : null;
+        if (chosen is not null) screenCameras.Add(chosen);
         foreach (var cam in runtime.Cameras)
         {
             if (!cam.IsActiveAndEnabled) continue;
-            if (cam.cubeTarget is null) InsertByDepth(cam);
-            else cubeCameras.Add(cam);
+            if (cam.cubeTarget is not null) cubeCameras.Add(cam);
+            else if (chosen is null) InsertByDepth(cam);
         }
     }
 

@@ -20,10 +20,14 @@ public sealed class UiRenderer : IDisposable
     private const int EvictAfterFrames = 600;
     private const int SweepEveryFrames = 300;
 
+    private readonly GraphicsDevice device;
     private readonly FontSet fonts;
     private readonly SpriteBatch batch;
     private readonly TextureCache textures;
     private readonly Measurer measurer;
+    private readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    /// <summary>The scissor the batch now draws with; null while it draws unclipped.</summary>
+    private Rectangle? scissor;
     private readonly Dictionary<Label, LabelCache> labels = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> stale = new();
     private readonly ImagePatch[] patches = new ImagePatch[9];
@@ -35,15 +39,15 @@ public sealed class UiRenderer : IDisposable
         public int Version = int.MinValue;
         public TextRun[]? Runs;
         public float FontSize, Scale, BoxWidth, BoxHeight;
-        public TextAnchor Alignment;
-        public bool Wrap, BestFit;
+        public TextFit Fit;
         public TextBlock Block = TextBlock.Empty;
         public DynamicSpriteFont? Regular, Bold;
         public XnaColor[] RunColors = Array.Empty<XnaColor>();
         public int LastUsedFrame;
     }
 
-    private sealed class Measurer : ITextMeasurer
+    /// <summary>Text measured in the window's font system: what the engine's layout uses in the window.</summary>
+    public sealed class Measurer : ITextMeasurer
     {
         private readonly FontSet fonts;
         public Measurer(FontSet fonts) { this.fonts = fonts; }
@@ -53,12 +57,16 @@ public sealed class UiRenderer : IDisposable
 
     public UiRenderer(GraphicsDevice device, FontSet fonts)
     {
-        ArgumentNullException.ThrowIfNull(device);
+        this.device = device ?? throw new ArgumentNullException(nameof(device));
         this.fonts = fonts ?? throw new ArgumentNullException(nameof(fonts));
         batch = new SpriteBatch(device);
         textures = new TextureCache(device);
         measurer = new Measurer(fonts);
     }
+
+    /// <summary>The measurer of the window's font, which the runtime lays text out with.</summary>
+    public ITextMeasurer TextMeasurer => measurer;
+
 
     /// <summary>Layouts made since start; stays put while no label changes.</summary>
     public long LayoutsMade { get; private set; }
@@ -75,7 +83,8 @@ public sealed class UiRenderer : IDisposable
         int drawn = 0;
         if (order.Count > 0)
         {
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            scissor = null;
+            Begin();
             for (int i = 0; i < order.Count; i++)
             {
                 switch (order[i])
@@ -89,6 +98,30 @@ public sealed class UiRenderer : IDisposable
         }
         LastDrawn = drawn;
         if (frame % SweepEveryFrames == 0) Sweep();
+    }
+
+    private void Begin() => batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+        scissor is null ? RasterizerState.CullNone : clipped);
+
+    /// <summary>
+    /// Draws what follows clipped to <paramref name="clip"/> when the drawing (<paramref name="extent"/>)
+    /// reaches past it, unclipped otherwise: the batch is only broken for the rare graphic that spills.
+    /// </summary>
+    private void ClipTo(Rect? clip, RectangleF extent)
+    {
+        Rectangle? want = null;
+        if (clip is { } c && (extent.X < c.x - 0.5f || extent.Y < c.y - 0.5f || extent.Right > c.xMax + 0.5f || extent.Bottom > c.yMax + 0.5f))
+        {
+            var vp = device.Viewport;
+            int x0 = Math.Clamp((int)MathF.Round(c.x), 0, vp.Width), y0 = Math.Clamp((int)MathF.Round(c.y), 0, vp.Height);
+            int x1 = Math.Clamp((int)MathF.Round(c.xMax), 0, vp.Width), y1 = Math.Clamp((int)MathF.Round(c.yMax), 0, vp.Height);
+            want = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        }
+        if (want == scissor) return;
+        batch.End();
+        scissor = want;
+        if (want is { } w) device.ScissorRectangle = w;
+        Begin();
     }
 
     private static float GroupAlpha(Graphic g)
@@ -123,6 +156,9 @@ public sealed class UiRenderer : IDisposable
         if (color.A == 0) return false;
         var dest = Snapped(rect.ScreenRect);
         if (dest.Width <= 0 || dest.Height <= 0) return false;
+        var clip = image.ClipRect;
+        if (clip is { } cr && (cr.width <= 0 || cr.height <= 0)) return false;
+        ClipTo(clip, dest);
 
         var sprite = image.sprite;
         Texture2D texture;
@@ -244,6 +280,9 @@ public sealed class UiRenderer : IDisposable
         if (!any) return false;
 
         float left = MathF.Round(box.x), top = MathF.Round(box.y);
+        var clip = label.TextClip;
+        if (clip is { } cr && (cr.width <= 0 || cr.height <= 0)) return false;
+        ClipTo(clip, Extent(cache.Block, label.alignment, left, top, box.width, box.height));
         foreach (var piece in cache.Block.Pieces)
         {
             var color = cache.RunColors[piece.Run];
@@ -252,6 +291,24 @@ public sealed class UiRenderer : IDisposable
             font.DrawText(batch, piece.Text, new Vector2(MathF.Round(left + piece.X), MathF.Round(top + piece.Y)), color);
         }
         return true;
+    }
+
+    /// <summary>Where a laid-out text is drawn, in screen pixels (each line is aligned in the box the same way).</summary>
+    private static RectangleF Extent(TextBlock block, TextAnchor alignment, float left, float top, float boxWidth, float boxHeight)
+    {
+        float x = alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => boxWidth - block.Width,
+            _ => (boxWidth - block.Width) * 0.5f,
+        };
+        float y = alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => boxHeight - block.Height,
+            _ => (boxHeight - block.Height) * 0.5f,
+        };
+        return new RectangleF(left + x, top + y, block.Width, block.Height);
     }
 
     private LabelCache LayoutFor(Label label, float scale, float width, float height)
@@ -264,8 +321,7 @@ public sealed class UiRenderer : IDisposable
         cache.LastUsedFrame = frame;
         var runs = label.Runs;
         if (cache.Version == label.Version && ReferenceEquals(cache.Runs, runs) && cache.FontSize == label.fontSize && cache.Scale == scale
-            && cache.BoxWidth == width && cache.BoxHeight == height && cache.Alignment == label.alignment
-            && cache.Wrap == label.wrap && cache.BestFit == label.bestFit)
+            && cache.BoxWidth == width && cache.BoxHeight == height && cache.Fit == TextFit.Of(label))
             return cache;
 
         cache.Version = label.Version;
@@ -274,12 +330,10 @@ public sealed class UiRenderer : IDisposable
         cache.Scale = scale;
         cache.BoxWidth = width;
         cache.BoxHeight = height;
-        cache.Alignment = label.alignment;
-        cache.Wrap = label.wrap;
-        cache.BestFit = label.bestFit;
+        cache.Fit = TextFit.Of(label);
         cache.Block = label.fontSize * scale <= 0 || width <= 0
             ? TextBlock.Empty
-            : TextLayout.Lay(runs, label.fontSize * scale, width, height, label.alignment, label.wrap, label.bestFit, measurer);
+            : TextLayout.Lay(runs, label.fontSize * scale, width, height, cache.Fit, measurer);
         if (cache.Block.PixelSize > 0)
         {
             cache.Regular = fonts.Regular.GetFont(cache.Block.PixelSize);
@@ -304,6 +358,7 @@ public sealed class UiRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         batch.Dispose();
+        clipped.Dispose();
         textures.Dispose();
         labels.Clear();
     }

@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Peregon.Desktop.Rendering;
 using Peregon.Desktop.Ui;
 using Peregon.Engine;
+using Peregon.Game.Review;
 using Peregon.Testing;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -50,9 +51,19 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     private double finishedAt = double.NaN;
     private int runsDone;
     private bool leavingRun, runSceneBack;
+    private readonly RunRecord? replayRecord;
+    /// <summary>The replay the window is playing (from --replay or the review's button), until it ends.</summary>
+    private RunReplay? replay;
+    private ReplayView replayView;
+    /// <summary>Game seconds of real time not yet played by the replay's frames.</summary>
+    private double replayBudget;
+    /// <summary>Most of a replay's frames one window frame plays, so a slow machine still draws now and then.</summary>
+    public const int MaxReplayFramesPerWindowFrame = 2000;
 
-    public PeregonWindow(Runtime runtime, DesktopHost host, FontSet fonts, LaunchOptions options, string startScene, ScriptRunner? script)
+    public PeregonWindow(Runtime runtime, DesktopHost host, FontSet fonts, LaunchOptions options, string startScene, ScriptRunner? script,
+        RunRecord? replayRecord = null)
     {
+        this.replayRecord = replayRecord;
         this.runtime = runtime;
         this.host = host;
         this.fonts = fonts;
@@ -120,6 +131,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     {
         scene = new SceneRenderer(GraphicsDevice, fonts.Regular, fonts.Bold, runtime.Log);
         ui = new UiRenderer(GraphicsDevice, fonts);
+        runtime.TextMeasurer = ui.TextMeasurer;
         blit = new SpriteBatch(GraphicsDevice);
         audio = AudioMirror.Start(runtime.Log);
         if (script is not null)
@@ -137,6 +149,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
             runtime.Scenes.Load(startScene);
             drive = AutopilotRun.Start(runtime, options);
         }
+        else if (replayRecord is not null) ReplayRun.Start(runtime, replayRecord, options.ReplayPath!);
         else runtime.Scenes.LoadAsync(startScene);
         loadingPixel = new Texture2D(GraphicsDevice, 1, 1);
         loadingPixel.SetData(new[] { XnaColor.White });
@@ -167,6 +180,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     {
         SyncScreen();
         ApplyQuality();
+        WatchReplay();
         input.Update(runtime, IsActive);
 
         if (script is not null && scriptTarget is not null && scriptActions is not null && !scriptTarget.QuitAsked)
@@ -182,12 +196,17 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         }
 
         float dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
-        for (int i = 0; i < options.TimeScale; i++)
-        {
-            drive?.BeforeFrame();
-            runtime.Tick(dt);
-            drive?.AfterFrame();
-        }
+        // A tap or a key just now may have started a replay: its first frame must already be its own.
+        WatchReplay();
+        if (replay is not null) PlayReplay(dt);
+        else
+            for (int i = 0; i < options.TimeScale; i++)
+            {
+                drive?.BeforeFrame();
+                runtime.Tick(dt);
+                drive?.AfterFrame();
+            }
+        WatchReplay();
         if (drive is not null && drive.DoneWaiting && double.IsNaN(finishedAt))
         {
             runsDone++;
@@ -225,6 +244,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         var pp = device.PresentationParameters;
         int width = pp.BackBufferWidth, height = pp.BackBufferHeight;
         var profile = SceneRenderer.ProfileFor(runtime.Quality.Level);
+        scene!.ViewOverride = replay is not null ? ReplayViews.CameraFor(runtime, replayView) : null;
 
         if (runtime.Scenes.Loaded.Count == 0) DrawLoading(width, height);
         else if (profile.ResolutionScale < 1f)
@@ -357,9 +377,82 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         runtime.Log.Info($"quality {runtime.Quality.Name}: multisampling {GraphicsDevice.PresentationParameters.MultiSampleCount}");
     }
 
+    /// <summary>
+    /// Notices a replay starting (the review's button starts one inside the game) and ending. While one
+    /// plays nothing of the player's reaches the game: the window takes the record's size, and the keys
+    /// choose the view (1 cab, 2 saloon, 3 station, 0 the run's own) or stop the replay (Esc).
+    /// </summary>
+    private void WatchReplay()
+    {
+        var now = RunReplay.PlayingIn(runtime);
+        if (now == replay) return;
+        if (replay is not null)
+        {
+            int code = ReplayRun.Finish(replay);
+            // A replay from the command line tells how it went in the exit code too.
+            if (replayRecord is not null && replay.Expected == replayRecord && code != Program.ExitOk) ExitCode = code;
+        }
+        replay = now;
+        replayView = ReplayView.Run;
+        replayBudget = 0;
+        input.Captured = replay is null ? null : OnReplayKey;
+        if (scriptTarget is not null) scriptTarget.Captured = input.Captured;
+        Window.AllowUserResizing = replay is null;
+        if (replay is not null) MatchReplayScreen(replay.Expected.replay!);
+    }
+
+    private void OnReplayKey(Key key)
+    {
+        if (replay is null) return;
+        if (key == Key.Escape) replay.Stop();
+        else if (ReplayViews.ForKey(key) is { } view)
+        {
+            replayView = view;
+            runtime.Log.Info($"replay view: {view}");
+        }
+    }
+
+    /// <summary>The recorded taps are points on the recorded screen: the window takes that size for the replay.</summary>
+    private void MatchReplayScreen(ReplayLog log)
+    {
+        if (graphics.IsFullScreen) SetFullscreen(false);
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == log.screenWidth && pp.BackBufferHeight == log.screenHeight) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = log.screenWidth;
+            graphics.PreferredBackBufferHeight = log.screenHeight;
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            resizing = false;
+        }
+        SyncScreen();
+        runtime.Log.Info($"replay: window {log.screenWidth}x{log.screenHeight}, the record's size");
+    }
+
+    /// <summary>As many of the replay's frames as the real time since the last window frame holds (times --time-scale).</summary>
+    private void PlayReplay(float dt)
+    {
+        var r = replay!;
+        replayBudget += (double)dt * options.TimeScale;
+        for (int n = 0; n < MaxReplayFramesPerWindowFrame && r.Playing; n++)
+        {
+            float next = r.NextFrameSeconds;
+            if (next > replayBudget) break;
+            replayBudget -= next;
+            runtime.Tick(r.BeforeFrame());
+            r.AfterFrame();
+        }
+        if (replayBudget > MaxFrameSeconds * options.TimeScale) replayBudget = MaxFrameSeconds * options.TimeScale;
+    }
+
     private void OnHostKey(Key key)
     {
-        if (key == Key.F11) SetFullscreen(!graphics.IsFullScreen);
+        if (key == Key.F11 && replay is not null) runtime.Log.Info("full screen stays as it is while a replay plays: its taps belong to the record's screen");
+        else if (key == Key.F11) SetFullscreen(!graphics.IsFullScreen);
         else if (key == Key.F12) pendingShots.Add(Screenshot.NameIn(runtime.Paths.StateFolder, DateTime.Now));
     }
 

@@ -22,7 +22,7 @@ internal static class WindowRun
         LocalClock = static () => DateTime.Now,
     });
 
-    public static int Run(LaunchOptions options, ScriptRunner? script)
+    public static int Run(LaunchOptions options, ScriptRunner? script, Peregon.Game.Review.RunRecord? record = null)
     {
         var files = FontSet.Locate(FontSet.DefaultFolder, out var fontError);
         if (files is null) return Program.CannotStart($"Peregon cannot find its font: {fontError}");
@@ -47,7 +47,7 @@ internal static class WindowRun
             PeregonWindow? window = null;
             try
             {
-                window = new PeregonWindow(runtime, host, fonts, options, scene, script);
+                window = new PeregonWindow(runtime, host, fonts, options, scene, script, record);
                 window.Run();
                 return window.ExitCode;
             }

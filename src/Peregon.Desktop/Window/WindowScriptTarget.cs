@@ -36,17 +36,27 @@ public sealed class WindowScriptTarget : IScriptTarget
         return rect.ScreenRect.center;
     }
 
+    /// <summary>While set (a replay plays), the script's keys go here and its taps nowhere: nothing of it reaches the game.</summary>
+    public Action<Key>? Captured { get; set; }
+
     public void Tap(string name)
     {
         var at = CentreOf(name);
+        if (Captured is not null) return;
         runtime.Ui.PointerDown(at);
         runtime.Ui.PointerUp(at);
     }
 
-    public void Down(string name) => runtime.Ui.PointerDown(CentreOf(name));
-    public void Up(string name) => runtime.Ui.PointerUp(CentreOf(name));
-    public void KeyDown(Key key) => runtime.Ui.KeyDown(key);
-    public void KeyUp(Key key) => runtime.Ui.KeyUp(key);
+    public void Down(string name) { var at = CentreOf(name); if (Captured is null) runtime.Ui.PointerDown(at); }
+    public void Up(string name) { var at = CentreOf(name); if (Captured is null) runtime.Ui.PointerUp(at); }
+
+    public void KeyDown(Key key)
+    {
+        if (Captured is { } elsewhere) elsewhere(key);
+        else runtime.Ui.KeyDown(key);
+    }
+
+    public void KeyUp(Key key) { if (Captured is null) runtime.Ui.KeyUp(key); }
     public void Shot(string file) => requestShot(file);
 
     /// <summary>Resizes or switches the window at once, between frames, as a player's window manager would.</summary>

@@ -30,6 +30,31 @@ public sealed class SettingsStore
 
     public string FilePath => path;
 
+    private (Dictionary<string, int> ints, Dictionary<string, string> strings)? held;
+
+    /// <summary>
+    /// From now until <see cref="Release"/> the values change in memory only: the file keeps what it has,
+    /// and <see cref="Release"/> puts back the values of this moment (a replay plays with the record's values).
+    /// </summary>
+    public void Hold()
+    {
+        if (held is not null) return;
+        held = (new Dictionary<string, int>(ints, StringComparer.Ordinal), new Dictionary<string, string>(strings, StringComparer.Ordinal));
+    }
+
+    /// <summary>Puts back the values held by <see cref="Hold"/> and writes to the file again.</summary>
+    public void Release()
+    {
+        if (held is not { } h) return;
+        held = null;
+        ints.Clear();
+        foreach (var (k, v) in h.ints) ints[k] = v;
+        strings.Clear();
+        foreach (var (k, v) in h.strings) strings[k] = v;
+    }
+
+    public bool IsHeld => held is not null;
+
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out int v) ? v : defaultValue;
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
@@ -120,6 +145,7 @@ public sealed class SettingsStore
 
     private void Save()
     {
+        if (held is not null) return;
         try
         {
             StoredFile.WriteAtomic(path, stream =>

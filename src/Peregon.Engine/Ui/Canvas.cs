@@ -10,6 +10,11 @@ public sealed class Canvas : Component
     public float referenceHeight = 1080;
     /// <summary>0 matches the width, 1 the height, values between blend logarithmically.</summary>
     public float matchWidthOrHeight = 0.5f;
+    /// <summary>
+    /// With a value above 0 the canvas is never narrower than this many units: a tall, narrow window
+    /// scales it down further, so that a layout made for that width still fits across.
+    /// </summary>
+    public float minimumWidth;
     /// <summary>Canvases with a higher order are drawn over (and hit before) lower ones.</summary>
     public int sortOrder;
     /// <summary>One canvas unit is one screen pixel, whatever the screen's size (the reference is then unused).</summary>
@@ -25,7 +30,8 @@ public sealed class Canvas : Component
         {
             if (constantPixelSize) return 1f;
             float lw = MathF.Log2(ScreenWidth / referenceWidth), lh = MathF.Log2(ScreenHeight / referenceHeight);
-            return MathF.Pow(2, lw + (lh - lw) * Mathf.Clamp01(matchWidthOrHeight));
+            float s = MathF.Pow(2, lw + (lh - lw) * Mathf.Clamp01(matchWidthOrHeight));
+            return minimumWidth > 0 ? MathF.Min(s, ScreenWidth / minimumWidth) : s;
         }
     }
 

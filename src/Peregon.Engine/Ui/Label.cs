@@ -31,6 +31,10 @@ public sealed class Label : Graphic
     public bool wrap = true;
     /// <summary>Shrinks the text to fit its rectangle instead of overflowing.</summary>
     public bool bestFit;
+    /// <summary>Text that still does not fit keeps the lines that fit, the last ending in "…".</summary>
+    public bool ellipsis;
+    /// <summary>One line: no wrapping, and a line break in the text joins its lines (a space, or nothing between Chinese characters).</summary>
+    public bool singleLine;
     /// <summary>Bumped when the text changes, so the host re-lays it out only then.</summary>
     public int Version { get; private set; }
 

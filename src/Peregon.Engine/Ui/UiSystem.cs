@@ -67,7 +67,7 @@ public sealed class UiSystem
             if (!g.raycastTarget || !BlocksRaycasts(g)) continue;
             var rect = g.Rect;
             if (rect is null) continue;
-            if (rect.ScreenRect.Contains(screen)) return g;
+            if (rect.ScreenRect.Contains(screen) && (g.ClipRect is not { } clip || clip.Contains(screen))) return g;
         }
         return null;
     }
@@ -190,5 +190,20 @@ public sealed class UiSystem
     {
         InputReceived?.Invoke(new UiInput(UiInputKind.KeyUp, Vec2.zero, key));
         runtime.Input.ReleaseKey(key);
+    }
+
+    /// <summary>
+    /// The label's text laid out in its rectangle at its canvas's scale, in screen pixels from the
+    /// rectangle's top-left corner, as the window draws it; null without a text measurer.
+    /// </summary>
+    public TextBlock? Layout(Label label)
+    {
+        var measure = runtime.TextMeasurer;
+        var rect = label.Rect;
+        if (measure is null || rect is null) return null;
+        float scale = rect.Canvas?.ScaleFactor ?? 1f;
+        var box = rect.ScreenRect;
+        if (label.fontSize * scale <= 0 || box.width <= 0) return TextBlock.Empty;
+        return TextLayout.Lay(label, label.fontSize * scale, box.width, box.height, measure);
     }
 }

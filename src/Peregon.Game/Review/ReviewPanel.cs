@@ -29,6 +29,7 @@ public sealed class ReviewPanel : Component
     {
         if (ui is null) return;
         ui.Back.onClick.AddListener(Close);
+        ui.Replay.onClick.AddListener(Replay);
         ui.EventsUp.onClick.AddListener(() => Scroll(-(ReviewScreen.EventRowCount - 1)));
         ui.EventsDown.onClick.AddListener(() => Scroll(ReviewScreen.EventRowCount - 1));
         ui.EventsScroll.onValueChanged.AddListener(v =>
@@ -46,6 +47,16 @@ public sealed class ReviewPanel : Component
         // Over the result window, which stays as it is: the review's background takes every tap and key meant for it.
         ui.Canvas.SetActive(true);
     }
+
+    /// <summary>Plays the run shown again, from the depot on, in a run scene built afresh.</summary>
+    public void Replay()
+    {
+        if (shown is null || !Replayable(shown)) return;
+        RunReplay.Start(Runtime, shown, "the run of " + shown.started.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A finished run whose record keeps all a replay needs.</summary>
+    public static bool Replayable(RunRecord r) => r.result is not null && RunReplay.Check(r) is null;
 
     public void Close()
     {
@@ -70,6 +81,7 @@ public sealed class ReviewPanel : Component
         u.Summary.Text = ReviewTexts.Summary(s, record);
         SetCaption(u.Back, ReviewTexts.Back(s));
         SetCaption(u.Replay, ReviewTexts.Replay(s));
+        u.Replay.Object.SetActive(Replayable(record));
         u.StationsHeading.Text = ReviewTexts.Stations(s);
         u.EventsHeading.Text = ReviewTexts.Events(s);
         u.ChartHeading.Text = ReviewTexts.Chart(s);

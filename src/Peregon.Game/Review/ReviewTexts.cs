@@ -13,6 +13,11 @@ public static class ReviewTexts
     public static string ReviewButton(SettingsStore s) => Lang.Pick(s, "Разбор поездки", "行程回顾");
     public static string Back(SettingsStore s) => Lang.Pick(s, "Назад", "返回");
     public static string Replay(SettingsStore s) => Lang.Pick(s, "Повтор", "重播");
+    public static string ReplayStopped(SettingsStore s) => Lang.Pick(s, "Повтор остановлен", "重播已停止");
+    public static string ReplayWentAnotherWay(SettingsStore s, float seconds) =>
+        Lang.Pick(s, "На " + Clock(seconds) + " игра пошла иначе, чем в записи.", Clock(seconds) + " 时游戏与记录不同。");
+    public static string ReplayRecordHad(SettingsStore s) => Lang.Pick(s, "В записи: ", "记录: ");
+    public static string ReplayGameGave(SettingsStore s) => Lang.Pick(s, "В игре: ", "游戏: ");
     public static string Stations(SettingsStore s) => Lang.Pick(s, "Станции", "车站");
     public static string Events(SettingsStore s) => Lang.Pick(s, "События", "事件");
     public static string Chart(SettingsStore s) => Lang.Pick(s, "Скорость и ограничение по пути, км/ч", "沿途速度与限速 (km/h)");

@@ -175,8 +175,12 @@ public sealed class ReplayLog
     public string startTrain { get; set; } = "";
     public string startPosition { get; set; } = "";
     public string language { get; set; } = "";
+    /// <summary>The stored whole-number settings the run reads (the trains' unlock states, the lighting and mirror choices, the quality), as they were when it started; a key not there was not stored.</summary>
+    public Dictionary<string, int>? settings { get; set; }
     public List<RecordedInput> inputs { get; set; } = new();
-    /// <summary>Each frame's seconds as runs of equal values: value, count, value, count…</summary>
+    /// <summary>More inputs came than a record keeps: the run cannot be played again.</summary>
+    public bool inputsLost { get; set; }
+    /// <summary>Each frame's real seconds (the game's own pause included) as runs of equal values: value, count, value, count…</summary>
     public List<float> frameSeconds { get; set; } = new();
     public long frames { get; set; }
 }

@@ -1,6 +1,7 @@
 using Peregon.Engine;
 using Peregon.Game.Core;
 using Peregon.Game.Depot;
+using Peregon.Game.Models;
 using Peregon.Game.Rules;
 
 namespace Peregon.Game.Review;
@@ -44,6 +45,7 @@ public sealed class RunRecorder : Component
     private float nextSample;
     private float spacing = SampleSpacing;
     private long frame;
+    private long countedTick = -1;
     private float lastFrameSeconds = float.NaN;
     private int lastFrameRun;
     private bool ended;
@@ -74,6 +76,7 @@ public sealed class RunRecorder : Component
                 startTrain = Control_angar.currentTrain,
                 startPosition = train_controller.controllerPosition,
                 language = Settings.GetString("currentLang", ""),
+                settings = StartSettings(Settings),
             },
         };
         ui = Runtime.Ui;
@@ -106,12 +109,29 @@ public sealed class RunRecorder : Component
         Sample();
     }
 
+    /// <summary>The stored whole-number settings a run reads; <see cref="ReplayLog.settings"/> keeps them for a replay.</summary>
+    public static IEnumerable<string> SettingKeys()
+    {
+        for (int p = 0; p < TrainCatalogue.Carousel.Count; p++)
+            if (trains_rotator.CanBeLocked(p)) yield return trains_rotator.LockKey(p);
+        yield return "simpleGraphics";
+        yield return "glassActive";
+        yield return "qual";
+    }
+
+    private static Dictionary<string, int> StartSettings(SettingsStore s)
+    {
+        var d = new Dictionary<string, int>();
+        foreach (var k in SettingKeys())
+            if (s.HasKey(k)) d[k] = s.GetInt(k);
+        return d;
+    }
+
     public override void Update()
     {
-        float dt = Time.deltaTime;
-        NoteFrameSeconds(dt);
-        frame++;
+        CountFrame();
         if (Complete) return;
+        float dt = Time.deltaTime;
 
         float v = motion?.expFloat ?? 0f;
         distance += v * dt * MetresPerUnit;
@@ -282,9 +302,23 @@ public sealed class RunRecorder : Component
         Add(RunEvent.Result, 0, grade, percent, score);
     }
 
+    /// <summary>
+    /// Counts this tick as one of the run's frames, once, with its real seconds: from the recorder's own
+    /// update or, when the result window opens before it in the same tick, from there.
+    /// </summary>
+    private void CountFrame()
+    {
+        long tick = Time.frameCount;
+        if (tick == countedTick) return;
+        countedTick = tick;
+        NoteFrameSeconds(Time.unscaledDeltaTime);
+        frame++;
+    }
+
     private void OnWindowShown()
     {
         if (Complete) return;
+        CountFrame();
         Sample();
         FlushFrameSeconds();
         if (record.replay is not null) record.replay.frames = frame;
@@ -304,7 +338,8 @@ public sealed class RunRecorder : Component
             ui = null;
             return;
         }
-        if (log is null || log.inputs.Count >= MaxInputs) return;
+        if (log is null) return;
+        if (log.inputs.Count >= MaxInputs) { log.inputsLost = true; return; }
         log.inputs.Add(new RecordedInput
         {
             frame = frame,

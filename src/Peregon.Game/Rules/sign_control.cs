@@ -91,7 +91,7 @@ public class sign_control : Component
         }
 
         if (s - WarningDistance < h && h < s && RedOn && !message_creator.currentSecMsgState)
-            messageCreatorScript?.createMessage("info", Lang.Pick(Settings, "Внимание! Вереди красный сигнал светофора", "警告!前方有红色信号"), 1);
+            messageCreatorScript?.createMessage("info", Lang.Pick(Settings, "Внимание! Впереди красный сигнал светофора", "警告!前方有红色信号"), 1);
 
         if ((GreenOn || h > s) && message_creator.currentSecMsgState)
             message_creator.hideMessageWithPic = true;

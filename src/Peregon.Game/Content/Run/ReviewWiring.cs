@@ -21,8 +21,11 @@ public static class ReviewWiring
     {
         var rt = scene.Runtime;
         var recorder = scene.Create("run_recorder").AddComponent<RunRecorder>();
-        recorder.Seed = ReplaySeed.Take() ?? rt.Random.Range(1, int.MaxValue);
+        // A replay's scene starts from its record's seed and controller position; any other run draws its own seed.
+        var replay = RunReplay.PlayingIn(rt);
+        recorder.Seed = replay?.Seed ?? rt.Random.Range(1, int.MaxValue);
         rt.Random.Reseed(recorder.Seed);
+        if (replay is not null) train_controller.controllerPosition = replay.StartPosition;
         recorder.supervision = supervision;
         recorder.stop = stop;
         recorder.result = result;
@@ -41,12 +44,15 @@ public static class ReviewWiring
         var open = ReviewScreen.OpenButton(run.ResultWindow, run.ResultToMenu, ReviewTexts.ReviewButton(rt.Settings));
         open.onClick.AddListener(panel.Open);
 
-        // Each finished run is kept in the data folder, and the best per line and model in the settings.
-        recorder.Completed += record =>
-        {
-            RunRecordStore.Save(rt, record);
-            RunRecordStore.UpdateBest(rt.Settings, record);
-        };
+        // Each finished run is kept in the data folder, and the best per line and model in the settings;
+        // a replay is not a run of its own.
+        if (replay is null)
+            recorder.Completed += record =>
+            {
+                RunRecordStore.Save(rt, record);
+                RunRecordStore.UpdateBest(rt.Settings, record);
+            };
+        else WireReplayNotice(scene, replay);
 
         var board = scene.Create("best_results").AddComponent<BestResultsBoard>();
         for (int k = 1; k <= board.lines.Length; k++)
@@ -57,5 +63,25 @@ public static class ReviewWiring
                 bold: true, color: new Color(1f, 0.85f, 0.3f));
         }
         return recorder;
+    }
+
+    /// <summary>A replay that goes another way than its record stops with a notice of where and how; OK goes back to the depot.</summary>
+    private static void WireReplayNotice(Scene scene, RunReplay replay)
+    {
+        var rt = scene.Runtime;
+        var notice = ReplayNotice.Build(scene);
+        notice.Ok.onClick.AddListener(() => rt.Scenes.Load(Scenes.GeneralScene.Name));
+        replay.Ended += r =>
+        {
+            if (r.State != RunReplay.Phase.Diverged || scene.IsUnloaded) return;
+            var s = rt.Settings;
+            notice.Title.Text = ReviewTexts.ReplayStopped(s);
+            var lines = new List<string> { ReviewTexts.ReplayWentAnotherWay(s, rt.Clock.timeSinceLevelLoad) };
+            var (expected, got) = r.Difference;
+            if (expected is not null) lines.Add(ReviewTexts.ReplayRecordHad(s) + ReviewTexts.Event(s, r.Expected, expected));
+            if (got is not null) lines.Add(ReviewTexts.ReplayGameGave(s) + ReviewTexts.Event(s, r.Expected, got));
+            notice.Text.Text = string.Join("\n", lines);
+            notice.Canvas.SetActive(true);
+        };
     }
 }

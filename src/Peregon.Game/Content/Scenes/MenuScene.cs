@@ -235,6 +235,9 @@ public static class MenuScene
     {
         var o = new SceneObject(name, root);
         o.AddComponent<Canvas>().sortOrder = order;
+        // Always at least 1080 units high, so the column of buttons never reaches the bottom row, and
+        // 1920 wide, the width the dialogs beside the column are laid out for.
+        UiKit.ScaleWithHeight(o, 1920);
         return o;
     }
 }

@@ -22,10 +22,12 @@ public static class RunTranslation
 
         var controller = scene.FindAny("controller_panel");
         Label? position = controller is null ? null
-            : UiKit.Label(controller, "controllerPosTxt", new Vec2(0.5f, 0.5f), new Vec2(0, 48), new Vec2(200, 28), T("Позиция", "位置"), 20, color: FrontKit.Dim);
+            : UiKit.Label(controller, "controllerPosTxt", new Vec2(0.5f, 0.5f), new Vec2(0, 38), new Vec2(200, 20), T("Позиция", "位置"), 18, color: FrontKit.Dim);
         var frame = scene.FindAny("pressure_frame");
-        Label? refill = frame is null ? null
-            : UiKit.Label(frame, "nextButtonFirst", new Vec2(0, 1), new Vec2(56, 22), new Vec2(80, 22), T("Долив", "Prsr"), 16, color: new Color(1f, 0.55f, 0.1f, 0.9f));
+        // Over the refill mark, on the compressor panel just above the bar, so it stays on its panel.
+        Label? refill = frame?.Node.parent is not { } compressor ? null
+            : UiKit.Label(compressor.Object, "nextButtonFirst", new Vec2(0, 1), frame.GetComponent<UiRect>()!.anchoredPosition + new Vec2(43, 18), new Vec2(80, 18),
+                T("Долив", "Prsr"), 16, color: new Color(1f, 0.55f, 0.1f, 0.9f));
 
         Label? Named(string name) => scene.FindAny(name)?.GetComponent<Label>();
         Label? Caption(string button)

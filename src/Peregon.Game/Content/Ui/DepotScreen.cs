@@ -44,6 +44,10 @@ public static class DepotScreen
     public static string LineName(int k) => "line_" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static readonly Color Card = new(0.07f, 0.08f, 0.11f, 0.84f);
+
+    // The view entries in the bottom-right corner, clear of the route button in the middle at 4:3.
+    private static readonly Vec2 EntrySize = new(224, 180);
+    private static readonly Vec2 CabEntryAt = new(-24, 24), SaloonEntryAt = new(-256, 24);
     private static readonly Color Dim = new(0.72f, 0.76f, 0.82f);
     private static readonly Color ButtonBack = new(0.15f, 0.17f, 0.22f, 0.94f);
 
@@ -55,6 +59,7 @@ public static class DepotScreen
 
         // ---- the root and its sound
         var root = UiKit.Canvas(scene, RootName, 0);
+        UiKit.ScaleWithHeight(root);
         var sound = root.AddComponent<SoundPlayer>();
         sound.clip = DepotSounds.Hall;
         sound.loop = true;
@@ -116,20 +121,20 @@ public static class DepotScreen
             T("<b>Открыть сейчас</b>", "<b>立即解锁</b>"), new[] { Key.Enter }, 36, UiKit.Accent);
 
         // ---- 3, 4: the view entries
-        var cabEntry = Entry(root, CabEntryName, new Vec2(-56, 56), DepotPictures.CabButtons[start], "cabCamTextAngar", T("Кабина", "驾驶舱"), Key.C);
-        var salonEntry = Entry(root, SaloonEntryName, new Vec2(-356, 56), DepotPictures.SaloonButtons[start], "salonCamTextAngar", T("Салон", "车内"), Key.S);
+        var cabEntry = Entry(root, CabEntryName, CabEntryAt, DepotPictures.CabButtons[start], "cabCamTextAngar", T("Кабина", "驾驶舱"), Key.C);
+        var salonEntry = Entry(root, SaloonEntryName, SaloonEntryAt, DepotPictures.SaloonButtons[start], "salonCamTextAngar", T("Салон", "车内"), Key.S);
 
         // ---- 5, 6: the views' back controls
-        var cabBack = ViewControls(root, "cab_view_controls", new Vec2(-356, 56), CabBackName, "backButtonAngarA", T("Назад", "返回"));
-        var salonBack = ViewControls(root, "salon_view_controls", new Vec2(-56, 56), SaloonBackName, "backButtonAngarC", T("Назад", "返回"));
+        var cabBack = ViewControls(root, "cab_view_controls", SaloonEntryAt, CabBackName, "backButtonAngarA", T("Назад", "返回"));
+        var salonBack = ViewControls(root, "salon_view_controls", CabEntryAt, SaloonBackName, "backButtonAngarC", T("Назад", "返回"));
 
         // ---- 7: the route panel
         var routePanel = UiKit.Fill(root, "route_panel");
         routePanel.AddComponent<Image>().color = new Color(0, 0, 0, 0);
-        var routeList = Panel(routePanel, "route_list", new Vec2(0.5f, 0.5f), new Vec2(0, 40), new Vec2(1600, 660), new Color(0.06f, 0.07f, 0.09f, 0.9f)).Object;
+        var routeList = Panel(routePanel, "route_list", new Vec2(0.5f, 0.5f), new Vec2(0, 40), new Vec2(1400, 660), new Color(0.06f, 0.07f, 0.09f, 0.9f)).Object;
         var viewport = UiKit.Fill(routeList, "route_viewport");
         var content = UiKit.Fill(viewport, "route_content");
-        UiKit.Label(content, "selectRouteTxt", new Vec2(0.5f, 1), new Vec2(0, -22), new Vec2(1400, 76), T("Выбор маршрута", "路线选择"), 48, bold: true);
+        UiKit.Label(content, "selectRouteTxt", new Vec2(0.5f, 1), new Vec2(0, -22), new Vec2(1300, 76), T("Выбор маршрута", "路线选择"), 48, bold: true);
         string[][] lines =
         {
             new[] { "firstLineName", T("Цветочная линия", "蓝线"), "firstLineLevel", T("Сложность: лёгкая", "难度:简单"), "firstLineStations", T("Станций: 10", "车站: 10") },
@@ -175,8 +180,8 @@ public static class DepotScreen
 
         // ---- 22: the run's camera set-up, beside the view buttons on the right, level with the saloon
         // view, its slider opening towards the middle: clear of the run screen's panels at any window shape
-        var camSetup = UiKit.Rect(root, "camSetup", new Vec2(1, 0.5f), new Vec2(-268, -72), new Vec2(640, 88));
-        var setUp = Styled(camSetup, SetUpName, new Vec2(1, 0.5f), Vec2.zero, new Vec2(240, 88), "cameraSetText",
+        var camSetup = UiKit.Rect(root, "camSetup", new Vec2(1, 0.5f), new Vec2(-16, 60), new Vec2(456, 80));
+        var setUp = Styled(camSetup, SetUpName, new Vec2(1, 0.5f), Vec2.zero, new Vec2(200, 80), "cameraSetText",
             T("<- Позиция камеры ->", "<- 摄像机位置 ->"), new[] { Key.P }, 24, ButtonBack);
         var setUpText = setUp.Object.Node.GetChild(0).Object.GetComponent<Label>()!;
         setUpText.bestFit = true;
@@ -184,7 +189,7 @@ public static class DepotScreen
         var setUpImage = UiKit.Image(setUp.Object, "buttonImg", new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(64, 64), Color.white, DepotPictures.CameraSetup);
         setUpImage.preserveAspect = true;
         setUpImage.raycastTarget = false;
-        var sliderObj = UiKit.Rect(camSetup, "cam_slider", new Vec2(0, 0.5f), Vec2.zero, new Vec2(380, 56));
+        var sliderObj = UiKit.Rect(camSetup, "cam_slider", new Vec2(0, 0.5f), Vec2.zero, new Vec2(240, 48));
         var track = sliderObj.AddComponent<Image>();
         track.color = new Color(0.12f, 0.14f, 0.18f, 0.9f);
         track.sprite = DepotPictures.RoundedPanel;
@@ -322,10 +327,10 @@ public static class DepotScreen
     /// <summary>A view entry in the bottom-right corner: the model's picture and a caption.</summary>
     private static (Button button, Image picture) Entry(SceneObject root, string name, Vec2 position, Sprite picture, string captionName, string caption, Key key)
     {
-        var b = Styled(root, name, new Vec2(1, 0), position, new Vec2(280, 230), captionName, caption, new[] { key }, 34, Card);
+        var b = Styled(root, name, new Vec2(1, 0), position, EntrySize, captionName, caption, new[] { key }, 30, Card);
         var label = b.Object.Node.GetChild(0).Object.GetComponent<UiRect>()!;
-        label.Place(new Vec2(0.5f, 0), new Vec2(0, 8), new Vec2(260, 52));
-        var img = UiKit.Image(b.Object, name + "_image", new Vec2(0.5f, 1), new Vec2(0, -14), new Vec2(252, 164), Color.white, picture);
+        label.Place(new Vec2(0.5f, 0), new Vec2(0, 6), new Vec2(EntrySize.x - 60, 44));
+        var img = UiKit.Image(b.Object, name + "_image", new Vec2(0.5f, 1), new Vec2(0, -12), new Vec2(EntrySize.x - 24, EntrySize.y - 66), Color.white, picture);
         img.preserveAspect = true;
         img.raycastTarget = false;
         return (b, img);
@@ -338,7 +343,7 @@ public static class DepotScreen
     private static Button ViewControls(SceneObject root, string name, Vec2 hole, string buttonName, string captionName, string caption)
     {
         var o = UiKit.Fill(root, name);
-        const float w = 280, h = 230;
+        float w = EntrySize.x, h = EntrySize.y;
         float right = -hole.x, bottom = hole.y;
         Cover(o, "cover_above", new Vec2(0, 0), new Vec2(1, 1), new Vec2(0.5f, 0), new Vec2(0, bottom + h), new Vec2(0, -(bottom + h)));
         Cover(o, "cover_left", new Vec2(0, 0), new Vec2(1, 0), new Vec2(0, 0), Vec2.zero, new Vec2(-(right + w), bottom + h));
@@ -362,7 +367,7 @@ public static class DepotScreen
     private static void LineCard(SceneObject content, int k, string[] texts)
     {
         Color colour = LineLooks.Colour(k);
-        var o = UiKit.Rect(content, LineName(k), new Vec2(0.5f, 0.5f), new Vec2(-585 + (k - 1) * 390, -34), new Vec2(372, 500));
+        var o = UiKit.Rect(content, LineName(k), new Vec2(0.5f, 0.5f), new Vec2(-517.5f + (k - 1) * 345, -34), new Vec2(330, 500));
         var highlight = o.AddComponent<Image>();
         highlight.sprite = DepotPictures.Highlight;
         highlight.type = ImageType.Sliced;
@@ -370,16 +375,16 @@ public static class DepotScreen
         var b = o.AddComponent<Button>();
         b.targetGraphic = highlight;
         b.shortcuts = new[] { Key.D0 + k };
-        var cardImage = UiKit.Image(o, $"line_{k}_card", new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(340, 468), new Color(0.12f, 0.135f, 0.17f, 0.98f), DepotPictures.RoundedPanel);
+        var cardImage = UiKit.Image(o, $"line_{k}_card", new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(300, 468), new Color(0.12f, 0.135f, 0.17f, 0.98f), DepotPictures.RoundedPanel);
         cardImage.type = ImageType.Sliced;
         var c = cardImage.Object;
         var badge = UiKit.Image(c, $"line_{k}_badge", new Vec2(0.5f, 1), new Vec2(0, -30), new Vec2(104, 104), colour, DepotPictures.RoundedPanel);
         badge.type = ImageType.Sliced;
         UiKit.Label(badge.Object, $"line_{k}_number", new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(104, 104), k.ToString(System.Globalization.CultureInfo.InvariantCulture), 60, bold: true);
-        UiKit.Label(c, texts[0], new Vec2(0.5f, 1), new Vec2(0, -150), new Vec2(310, 110), texts[1], 38, bold: true);
+        UiKit.Label(c, texts[0], new Vec2(0.5f, 1), new Vec2(0, -150), new Vec2(276, 110), texts[1], 38, bold: true);
         UiKit.Image(c, $"line_{k}_rule", new Vec2(0.5f, 0), new Vec2(0, 176), new Vec2(250, 3), colour.WithAlpha(0.8f));
-        UiKit.Label(c, texts[2], new Vec2(0.5f, 0), new Vec2(0, 110), new Vec2(310, 50), texts[3], 30, color: Dim);
-        UiKit.Label(c, texts[4], new Vec2(0.5f, 0), new Vec2(0, 56), new Vec2(310, 50), texts[5], 30, color: Dim);
+        UiKit.Label(c, texts[2], new Vec2(0.5f, 0), new Vec2(0, 110), new Vec2(276, 50), texts[3], 28, color: Dim);
+        UiKit.Label(c, texts[4], new Vec2(0.5f, 0), new Vec2(0, 56), new Vec2(276, 50), texts[5], 28, color: Dim);
         var hint = UiKit.Label(c, $"line_{k}_key", new Vec2(1, 1), new Vec2(-14, -10), new Vec2(40, 30), k.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, TextAnchor.UpperRight);
         hint.color = new Color(1, 1, 1, 0.5f);
     }

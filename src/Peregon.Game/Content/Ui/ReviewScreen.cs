@@ -68,7 +68,7 @@ public static class ReviewScreen
         var summary = UiKit.Label(canvas, "review_summary", TopLeft, new Vec2(40, -82), new Vec2(1300, 46), "", 28, TextAnchor.MiddleLeft);
         var back = UiKit.Button(canvas, BackName, TopRight, new Vec2(-30, -24), new Vec2(260, 84), "", new[] { Key.Escape }, 30, UiKit.Accent);
         var replay = UiKit.Button(canvas, ReplayName, TopRight, new Vec2(-310, -24), new Vec2(260, 84), "", new[] { Key.P }, 30);
-        // Playing a run again is not there yet: the button stays hidden until it is.
+        // Shown by the panel when the run's record can be played again.
         replay.Object.SetActive(false);
 
         // ---- the stations

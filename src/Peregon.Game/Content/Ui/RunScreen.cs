@@ -77,6 +77,7 @@ public sealed class RunScreenRefs
     // Top-left buttons.
     public required Button SettingsButton { get; init; }
     public required Button InformatorButton { get; init; }
+    public required InfoPanels InfoPanels { get; init; }
 }
 
 /// <summary>
@@ -97,7 +98,15 @@ public static class RunScreen
     /// <summary>The stop indicator's handle, as a share of its track.</summary>
     public const float StopHandleSize = 0.06f;
 
-    private static readonly Color PanelColor = new(0.06f, 0.08f, 0.1f, 0.82f);
+    /// <summary>The informing panels' switch and its key.</summary>
+    public const string PanelsButtonName = "panels_button";
+    public const Key PanelsKey = Key.Tab;
+    /// <summary>Height of the information bar along the bottom edge; the lower panels stand on it.</summary>
+    public const float BarHeight = 44f;
+    private const float BandBottom = BarHeight + 12f;
+
+    // Translucent: the panels lie over the scene.
+    private static readonly Color PanelColor = new(0.05f, 0.07f, 0.09f, 0.62f);
     private static readonly Color FrameColor = new(0.02f, 0.02f, 0.03f, 0.95f);
     private static readonly Color CaptionColor = new(0.72f, 0.76f, 0.8f);
     private static readonly Color LampOff = new(0.32f, 0.33f, 0.35f, 1f);
@@ -117,18 +126,21 @@ public static class RunScreen
         string T(string ru, string zh) => Lang.Pick(settings, ru, zh);
 
         var canvas = UiKit.Canvas(scene, CanvasName, 1);
+        UiKit.ScaleWithHeight(canvas);
 
-        // ---- the information bar: the whole width, so a text scrolling off its left end leaves the screen
+        // ---- the information bar along the bottom edge, the whole width, so a text scrolling off its
+        // left end leaves the screen; the bar clips it
         var bar = new SceneObject("information_bar", canvas);
         var barRect = bar.AddComponent<UiRect>();
-        barRect.anchorMin = new Vec2(0, 1);
-        barRect.anchorMax = new Vec2(1, 1);
-        barRect.pivot = new Vec2(0.5f, 1);
+        barRect.anchorMin = new Vec2(0, 0);
+        barRect.anchorMax = new Vec2(1, 0);
+        barRect.pivot = new Vec2(0.5f, 0);
         barRect.anchoredPosition = Vec2.zero;
-        barRect.sizeDelta = new Vec2(0, 52);
-        bar.AddComponent<Image>().color = new Color(0.02f, 0.03f, 0.05f, 0.9f);
+        barRect.sizeDelta = new Vec2(0, BarHeight);
+        bar.AddComponent<Image>().color = new Color(0.02f, 0.03f, 0.05f, 0.7f);
+        bar.AddComponent<RectMask>();
         var infoText = UiKit.Fill(bar, "information_text").AddComponent<Label>();
-        infoText.fontSize = 30;
+        infoText.fontSize = 26;
         infoText.bold = true;
         infoText.wrap = false;
         infoText.color = new Color(1f, 0.78f, 0.25f);
@@ -136,119 +148,120 @@ public static class RunScreen
         // exactly when its label has left the bar; the time of day then shows at the right end.
         infoText.alignment = TextAnchor.MiddleRight;
 
-        // ---- the two driver messages, under the bar in the middle; hidden and clear until asked for
-        var textMessage = UiKit.Image(canvas, "message_text", TopCentre, new Vec2(0, -64), new Vec2(1000, 66), new Color(0, 0, 0, 0)).Object;
-        UiKit.Label(textMessage, "symbol", Left, new Vec2(8, 0), new Vec2(70, 58), "", 40, TextAnchor.MiddleCenter, bold: true, color: new Color(1, 1, 1, 0));
-        var messageText = UiKit.Label(textMessage, "text", Left, new Vec2(84, 0), new Vec2(900, 60), "", 30, TextAnchor.MiddleLeft, color: new Color(1, 1, 1, 0));
+        // ---- top left: the menu, the informator and the panels' switch; the driver messages under them,
+        // over the cab's side, hidden and clear until asked for
+        var settingsButton = UiKit.Button(canvas, "settings_button", TopLeft, new Vec2(16, -16), new Vec2(150, 60), T("Меню", "菜单"), new[] { Key.Escape }, 26);
+        var informatorButton = UiKit.Button(canvas, "informator_button", TopLeft, new Vec2(174, -16), new Vec2(174, 60), T("Информатор", "信息系统"), new[] { Key.I }, 24);
+        var panelsButton = UiKit.Button(canvas, PanelsButtonName, TopLeft, new Vec2(356, -16), new Vec2(120, 60), T("Панели", "面板"), new[] { PanelsKey }, 24);
+
+        var textMessage = UiKit.Image(canvas, "message_text", TopLeft, new Vec2(16, -88), new Vec2(460, 112), new Color(0, 0, 0, 0)).Object;
+        UiKit.Label(textMessage, "symbol", Left, new Vec2(6, 0), new Vec2(64, 64), "", 40, TextAnchor.MiddleCenter, bold: true, color: new Color(1, 1, 1, 0));
+        var messageText = UiKit.Label(textMessage, "text", Left, new Vec2(74, 0), new Vec2(374, 104), "", 24, TextAnchor.MiddleLeft, color: new Color(1, 1, 1, 0));
         messageText.bestFit = true;
         textMessage.SetActive(false);
 
-        var pictureMessage = UiKit.Image(canvas, "message_picture", TopCentre, new Vec2(0, -142), new Vec2(860, 116), new Color(0, 0, 0, 0)).Object;
-        var pictureText = UiKit.Label(pictureMessage, "text", Left, new Vec2(128, 0), new Vec2(716, 100), "", 32, TextAnchor.MiddleLeft, bold: true,
+        var pictureMessage = UiKit.Image(canvas, "message_picture", TopLeft, new Vec2(16, -210), new Vec2(460, 130), new Color(0, 0, 0, 0)).Object;
+        var pictureText = UiKit.Label(pictureMessage, "text", Left, new Vec2(112, 0), new Vec2(336, 118), "", 26, TextAnchor.MiddleLeft, bold: true,
             color: new Color(1f, 0.86f, 0.3f, 0));
         pictureText.bestFit = true;
-        var picture = UiKit.Image(pictureMessage, "picture", Left, new Vec2(14, 0), new Vec2(100, 100), new Color(1, 1, 1, 0), new Sprite("red_signal", SignalPicture()));
+        var picture = UiKit.Image(pictureMessage, "picture", Left, new Vec2(10, 0), new Vec2(92, 92), new Color(1, 1, 1, 0), new Sprite("red_signal", SignalPicture()));
         picture.preserveAspect = true;
         pictureMessage.SetActive(false);
 
-        // ---- top left: the menu and the informator
-        var settingsButton = UiKit.Button(canvas, "settings_button", TopLeft, new Vec2(16, -64), new Vec2(200, 62), T("Меню", "菜单"), new[] { Key.Escape }, 28);
-        var informatorButton = UiKit.Button(canvas, "informator_button", TopLeft, new Vec2(230, -64), new Vec2(216, 62), T("Информатор", "信息系统"), new[] { Key.I }, 28);
-
         // ---- top right: score and passengers
-        var scorePanel = UiKit.Image(canvas, "score_panel", TopRight, new Vec2(-16, -64), new Vec2(400, 112), PanelColor).Object;
-        UiKit.Label(scorePanel, "score_caption", TopLeft, new Vec2(18, -8), new Vec2(200, 46), T("Счёт:", "分数:"), 28, TextAnchor.MiddleLeft, color: CaptionColor);
-        var scoreValue = UiKit.Label(scorePanel, "score_value", TopRight, new Vec2(-18, -8), new Vec2(180, 46), "0", 34, TextAnchor.MiddleRight, bold: true);
-        UiKit.Label(scorePanel, "passengers_caption", TopLeft, new Vec2(18, -58), new Vec2(220, 46), T("Пассажиры:", "乘客:"), 28, TextAnchor.MiddleLeft, color: CaptionColor);
-        var passengerValue = UiKit.Label(scorePanel, "passengers_value", TopRight, new Vec2(-18, -58), new Vec2(160, 46), "0", 34, TextAnchor.MiddleRight, bold: true);
+        var scorePanel = UiKit.Image(canvas, "score_panel", TopRight, new Vec2(-16, -16), new Vec2(360, 100), PanelColor).Object;
+        UiKit.Label(scorePanel, "score_caption", TopLeft, new Vec2(16, -6), new Vec2(180, 42), T("Счёт:", "分数:"), 26, TextAnchor.MiddleLeft, color: CaptionColor);
+        var scoreValue = UiKit.Label(scorePanel, "score_value", TopRight, new Vec2(-16, -6), new Vec2(150, 42), "0", 32, TextAnchor.MiddleRight, bold: true);
+        UiKit.Label(scorePanel, "passengers_caption", TopLeft, new Vec2(16, -52), new Vec2(190, 42), T("Пассажиры:", "乘客:"), 26, TextAnchor.MiddleLeft, color: CaptionColor);
+        var passengerValue = UiKit.Label(scorePanel, "passengers_value", TopRight, new Vec2(-16, -52), new Vec2(130, 42), "0", 32, TextAnchor.MiddleRight, bold: true);
 
-        // ---- bottom left: the controller
-        var controllerPanel = UiKit.Image(canvas, "controller_panel", BottomLeft, new Vec2(16, 16), new Vec2(300, 384), PanelColor).Object;
-        var controllerHeading = UiKit.Label(controllerPanel, "controller_heading", TopCentre, new Vec2(0, -8), new Vec2(284, 46), T("Контроллер", "控制器"), 30,
+        // ---- bottom left, over the bar: the controller
+        var controllerPanel = UiKit.Image(canvas, "controller_panel", BottomLeft, new Vec2(16, BandBottom), new Vec2(290, 380), PanelColor).Object;
+        var controllerHeading = UiKit.Label(controllerPanel, "controller_heading", TopCentre, new Vec2(0, -6), new Vec2(274, 44), T("Контроллер", "控制器"), 28,
             bold: true, color: Color.white);
-        var controllerUp = UiKit.Button(controllerPanel, "controller_up", TopCentre, new Vec2(0, -60), new Vec2(264, 86), T("▲ Ход", "▲ 加速"),
-            new[] { Key.W, Key.Up, Key.PadRightShoulder }, 30);
+        var controllerUp = UiKit.Button(controllerPanel, "controller_up", TopCentre, new Vec2(0, -56), new Vec2(254, 84), T("▲ Ход", "▲ 加速"),
+            new[] { Key.W, Key.Up, Key.PadRightShoulder }, 28);
         SetHint(controllerUp, "W / ↑");
-        var controllerValue = UiKit.Label(controllerPanel, "controller_value", Centre, new Vec2(0, -6), new Vec2(264, 100), "N", 76, bold: true, color: Orange);
-        var controllerDown = UiKit.Button(controllerPanel, "controller_down", BottomCentre, new Vec2(0, 14), new Vec2(264, 86), T("▼ Тормоз", "▼ 制动"),
-            new[] { Key.S, Key.Down, Key.PadLeftShoulder }, 30);
+        var controllerValue = UiKit.Label(controllerPanel, "controller_value", Centre, new Vec2(0, -6), new Vec2(254, 96), "N", 72, bold: true, color: Orange);
+        var controllerDown = UiKit.Button(controllerPanel, "controller_down", BottomCentre, new Vec2(0, 12), new Vec2(254, 84), T("▼ Тормоз", "▼ 制动"),
+            new[] { Key.S, Key.Down, Key.PadLeftShoulder }, 28);
         SetHint(controllerDown, "S / ↓");
         controllerUp.interactable = false;
         controllerDown.interactable = false;
         controllerPanel.SetActive(false);
 
-        // ---- beside it: doors and lights, each with its indicator
-        var doors = IndicatorButton(canvas, "doors_button", BottomLeft, new Vec2(332, 280), T("Двери", "门"), Key.D, IndicatorRed);
-        var cabLight = IndicatorButton(canvas, "cab_light_button", BottomLeft, new Vec2(332, 148), T("Свет кабины", "驾驶室灯"), Key.L, IndicatorGreen);
-        var headLight = IndicatorButton(canvas, "head_light_button", BottomLeft, new Vec2(332, 16), T("Фары", "车头\n灯"), Key.H, IndicatorGreen);
+        // ---- beside it, low enough to stay under the windscreen: doors and lights, each with its indicator
+        var doors = IndicatorButton(canvas, "doors_button", BottomLeft, new Vec2(318, BandBottom + 200), T("Двери", "门"), Key.D, IndicatorRed, 200, 90);
+        var cabLight = IndicatorButton(canvas, "cab_light_button", BottomLeft, new Vec2(318, BandBottom + 100), T("Свет кабины", "驾驶室灯"), Key.L, IndicatorGreen, 200, 90);
+        var headLight = IndicatorButton(canvas, "head_light_button", BottomLeft, new Vec2(318, BandBottom), T("Фары", "车头\n灯"), Key.H, IndicatorGreen, 200, 90);
         doors.interactable = false;
         cabLight.interactable = false;
         headLight.interactable = false;
         foreach (var b in new[] { doors, cabLight, headLight }) b.Object.SetActive(false);
 
-        // ---- above them: the compressor with the pressure bar and the two status lamps
-        var pressurePanel = UiKit.Image(canvas, "compressor_panel", BottomLeft, new Vec2(16, 416), new Vec2(556, 156), PanelColor).Object;
-        UiKit.Label(pressurePanel, "compressor_caption", TopLeft, new Vec2(16, -8), new Vec2(260, 40), T("Компрессор", "空气压缩机"), 28, TextAnchor.MiddleLeft,
+        // ---- above the controller: the compressor with the pressure bar and the two status lamps
+        var pressurePanel = UiKit.Image(canvas, "compressor_panel", BottomLeft, new Vec2(16, BandBottom + 392), new Vec2(460, 176), PanelColor).Object;
+        UiKit.Label(pressurePanel, "compressor_caption", TopLeft, new Vec2(14, -4), new Vec2(200, 30), T("Компрессор", "空气压缩机"), 24, TextAnchor.MiddleLeft,
             bold: true, color: CaptionColor);
-        var compressorText = UiKit.Label(pressurePanel, "compressor_state", TopRight, new Vec2(-16, -8), new Vec2(270, 40), T("Компр.: ожидание", "状态:等待"), 26,
+        var compressorText = UiKit.Label(pressurePanel, "compressor_state", TopRight, new Vec2(-14, -4), new Vec2(218, 30), T("Компр.: ожидание", "状态:等待"), 22,
             TextAnchor.MiddleRight);
-        UiKit.Label(pressurePanel, "pressure_caption", TopLeft, new Vec2(16, -60), new Vec2(110, 44), T("Давл.:", "Prsr.:"), 28, TextAnchor.MiddleLeft, color: CaptionColor);
-        var frame = UiKit.Image(pressurePanel, "pressure_frame", TopLeft, new Vec2(128, -60), new Vec2(PressureFull + 8, 44), FrameColor).Object;
+        UiKit.Label(pressurePanel, "pressure_caption", TopLeft, new Vec2(14, -52), new Vec2(84, 44), T("Давл.:", "Prsr.:"), 24, TextAnchor.MiddleLeft, color: CaptionColor);
+        var frame = UiKit.Image(pressurePanel, "pressure_frame", TopLeft, new Vec2(100, -52), new Vec2(PressureFull + 8, 44), FrameColor).Object;
         var pressureBar = UiKit.Image(frame, "pressure_bar", Left, new Vec2(4, 0), new Vec2(PressureStart, 34), new Color(0.2f, 0.62f, 1f)).Object.GetComponent<UiRect>()!;
         // The compressor refills once the pressure has fallen to this mark.
         UiKit.Image(frame, "refill_mark", Left, new Vec2(4 + 80 - 1, 0), new Vec2(2, 44), new Color(1f, 0.55f, 0.1f, 0.9f));
-        var battery = Lamp(pressurePanel, "battery", new Vec2(300, -60), T("АКБ", "RBS"));
-        var circuit = Lamp(pressurePanel, "circuit", new Vec2(430, -60), T("ЦУ", "SRC"));
-        UiKit.Label(pressurePanel, "pressure_hint", TopLeft, new Vec2(16, -112), new Vec2(524, 36),
+        var battery = Lamp(pressurePanel, "battery", new Vec2(246, -52), T("АКБ", "RBS"));
+        var circuit = Lamp(pressurePanel, "circuit", new Vec2(352, -52), T("ЦУ", "SRC"));
+        UiKit.Label(pressurePanel, "pressure_hint", TopLeft, new Vec2(14, -102), new Vec2(432, 66),
             T("Торможение расходует воздух; компрессор доливает с отметки", "制动消耗空气；压缩机从标记处补充"), 20, TextAnchor.MiddleLeft, color: CaptionColor);
         pressurePanel.SetActive(false);
 
         // ---- top right, under the score: the systems (speed supervision and the next signal)
-        var systemsPanel = UiKit.Image(canvas, "systems_panel", TopRight, new Vec2(-16, -192), new Vec2(400, 196), PanelColor).Object;
-        UiKit.Label(systemsPanel, "systems_caption", TopLeft, new Vec2(16, -8), new Vec2(300, 40), T("Системы", "系统"), 28, TextAnchor.MiddleLeft,
+        var systemsPanel = UiKit.Image(canvas, "systems_panel", TopRight, new Vec2(-16, -124), new Vec2(360, 186), PanelColor).Object;
+        UiKit.Label(systemsPanel, "systems_caption", TopLeft, new Vec2(14, -6), new Vec2(330, 38), T("Системы", "系统"), 24, TextAnchor.MiddleLeft,
             bold: true, color: CaptionColor);
-        var supervision = UiKit.Image(systemsPanel, "supervision_lamp", TopLeft, new Vec2(18, -58), new Vec2(34, 34), new Color(0, 1, 0, 1));
-        UiKit.Label(systemsPanel, "supervision_caption", TopLeft, new Vec2(62, -54), new Vec2(322, 42), T("Контроль скорости", "速度监控"), 26, TextAnchor.MiddleLeft);
-        var signalDisplay = UiKit.Rect(systemsPanel, "signal_state", TopLeft, new Vec2(0, -100), new Vec2(400, 92));
-        UiKit.Label(signalDisplay, "signal_caption", TopLeft, new Vec2(18, -2), new Vec2(364, 36), T("Следующий сигнал:", "下一个信号状态"), 24, TextAnchor.MiddleLeft,
+        var supervision = UiKit.Image(systemsPanel, "supervision_lamp", TopLeft, new Vec2(16, -54), new Vec2(30, 30), new Color(0, 1, 0, 1));
+        UiKit.Label(systemsPanel, "supervision_caption", TopLeft, new Vec2(56, -48), new Vec2(290, 42), T("Контроль скорости", "速度监控"), 24, TextAnchor.MiddleLeft);
+        var signalDisplay = UiKit.Rect(systemsPanel, "signal_state", TopLeft, new Vec2(0, -94), new Vec2(360, 88));
+        UiKit.Label(signalDisplay, "signal_caption", TopLeft, new Vec2(16, -2), new Vec2(330, 36), T("Следующий сигнал:", "下一个信号状态"), 22, TextAnchor.MiddleLeft,
             color: CaptionColor);
-        var signalImage = UiKit.Image(signalDisplay, "signal_colour", TopLeft, new Vec2(18, -46), new Vec2(34, 34), new Color32(0, 159, 41, 255));
-        var signalText = UiKit.Label(signalDisplay, "signal_text", TopLeft, new Vec2(62, -42), new Vec2(322, 44), "", 28, TextAnchor.MiddleLeft, bold: true);
+        var signalImage = UiKit.Image(signalDisplay, "signal_colour", TopLeft, new Vec2(16, -46), new Vec2(30, 30), new Color32(0, 159, 41, 255));
+        var signalText = UiKit.Label(signalDisplay, "signal_text", TopLeft, new Vec2(56, -40), new Vec2(290, 42), "", 26, TextAnchor.MiddleLeft, bold: true);
         systemsPanel.SetActive(false);
 
-        // ---- the right edge: the three views, a little below the middle, so that on a wide window (where
-        // the screen is shorter in canvas units) they stay clear of the systems panel above them
-        var cabView = IndicatorButton(canvas, "cab_view_button", Right, new Vec2(-16, 28), T("Кабина", "驾驶舱"), Key.D1, ViewChosen, 240, 88);
-        var saloonView = IndicatorButton(canvas, "saloon_view_button", Right, new Vec2(-16, -72), T("Салон", "车内"), Key.D2, ViewOther, 240, 88);
-        var stationView = IndicatorButton(canvas, "station_view_button", Right, new Vec2(-16, -172), T("Станция", "车站"), Key.D3, ViewOther, 240, 88);
+        // ---- the right edge, between the systems and the speed: the three views (the camera set-up,
+        // on the depot's canvas, sits above them)
+        var cabView = IndicatorButton(canvas, "cab_view_button", Right, new Vec2(-16, -40), T("Кабина", "驾驶舱"), Key.D1, ViewChosen, 200, 80);
+        var saloonView = IndicatorButton(canvas, "saloon_view_button", Right, new Vec2(-16, -130), T("Салон", "车内"), Key.D2, ViewOther, 200, 80);
+        var stationView = IndicatorButton(canvas, "station_view_button", Right, new Vec2(-16, -220), T("Станция", "车站"), Key.D3, ViewOther, 200, 80);
         stationView.interactable = false;
 
-        // ---- bottom centre: the horn, and before the start the start button
-        var horn = UiKit.Image(canvas, "horn_button", BottomCentre, new Vec2(0, 16), new Vec2(300, 110), new Color(0.36f, 0.27f, 0.08f, 0.95f)).Object;
-        UiKit.Fill(horn, "Text").AddComponent<Label>().Let(l => { l.Text = T("Гудок", "喇叭"); l.fontSize = 34; l.bold = true; l.color = UiKit.Text; });
-        UiKit.Rect(horn, "Key", TopRight, new Vec2(-6, -4), new Vec2(176, 30)).AddComponent<Label>()
-            .Let(l => { l.Text = UiKit.KeyName(Key.Space); l.fontSize = 22; l.alignment = TextAnchor.UpperRight; l.color = new Color(1, 1, 1, 0.6f); });
+        // ---- bottom centre, over the bar: the horn, and before the start the start button
+        var horn = UiKit.Image(canvas, "horn_button", BottomCentre, new Vec2(0, BandBottom), new Vec2(280, 96), new Color(0.36f, 0.27f, 0.08f, 0.85f)).Object;
+        UiKit.Fill(horn, "Text").AddComponent<Label>().Let(l => { l.Text = T("Гудок", "喇叭"); l.fontSize = 32; l.bold = true; l.color = UiKit.Text; l.ellipsis = true; });
+        UiKit.Rect(horn, "Key", TopRight, new Vec2(-6, -4), new Vec2(120, 28)).AddComponent<Label>()
+            .Let(l => { l.Text = UiKit.KeyName(Key.Space); l.fontSize = 20; l.alignment = TextAnchor.UpperRight; l.color = new Color(1, 1, 1, 0.6f); });
         horn.AddComponent<PointerReceiver>();
         horn.SetActive(false);
 
-        var start = UiKit.Button(canvas, "start_button", BottomCentre, new Vec2(0, 40), new Vec2(460, 130), T("Запуск", "启动"), new[] { Key.Enter }, 44, UiKit.Accent);
-        SetHint(start, "Enter", 24);
+        var start = UiKit.Button(canvas, "start_button", BottomCentre, new Vec2(0, BandBottom + 14), new Vec2(440, 120), T("Запуск", "启动"), new[] { Key.Enter }, 42, UiKit.Accent);
+        SetHint(start, "Enter", 22);
 
-        // ---- bottom right: speed and limit; the stop window takes their place in a station
-        var speedPanel = UiKit.Image(canvas, "speed_panel", BottomRight, new Vec2(-16, 16), new Vec2(420, 120), PanelColor).Object;
-        UiKit.Label(speedPanel, "speed_caption", Left, new Vec2(18, 0), new Vec2(150, 50), T("Скорость:", "速度:"), 28, TextAnchor.MiddleLeft, color: CaptionColor);
-        var speedValue = UiKit.Label(speedPanel, "speed_value", Right, new Vec2(-18, 0), new Vec2(250, 100), "0 km/h", 60, TextAnchor.MiddleRight, bold: true);
-        var limitPanel = UiKit.Image(canvas, "limit_panel", BottomRight, new Vec2(-16, 148), new Vec2(420, 74), PanelColor).Object;
-        UiKit.Label(limitPanel, "limit_caption", Left, new Vec2(18, 0), new Vec2(190, 50), T("Ограничение:", "最高限速:"), 28, TextAnchor.MiddleLeft, color: CaptionColor);
-        var limitValue = UiKit.Label(limitPanel, "limit_value", Right, new Vec2(-18, 0), new Vec2(200, 60), "90 km/h", 40, TextAnchor.MiddleRight, bold: true,
+        // ---- bottom right, over the bar: speed and limit; the stop window takes their place in a station
+        var speedPanel = UiKit.Image(canvas, "speed_panel", BottomRight, new Vec2(-16, BandBottom), new Vec2(400, 110), PanelColor).Object;
+        UiKit.Label(speedPanel, "speed_caption", Left, new Vec2(16, 0), new Vec2(140, 50), T("Скорость:", "速度:"), 26, TextAnchor.MiddleLeft, color: CaptionColor);
+        var speedValue = UiKit.Label(speedPanel, "speed_value", Right, new Vec2(-16, 0), new Vec2(230, 96), "0 km/h", 56, TextAnchor.MiddleRight, bold: true);
+        var limitPanel = UiKit.Image(canvas, "limit_panel", BottomRight, new Vec2(-16, BandBottom + 120), new Vec2(400, 70), PanelColor).Object;
+        UiKit.Label(limitPanel, "limit_caption", Left, new Vec2(16, 0), new Vec2(190, 50), T("Ограничение:", "最高限速:"), 26, TextAnchor.MiddleLeft, color: CaptionColor);
+        var limitValue = UiKit.Label(limitPanel, "limit_value", Right, new Vec2(-16, 0), new Vec2(170, 60), "90 km/h", 36, TextAnchor.MiddleRight, bold: true,
             color: new Color(1f, 0.85f, 0.3f));
 
-        var stopWindowImage = UiKit.Image(canvas, "stop_window", BottomRight, new Vec2(-16, 16), new Vec2(740, 206), PanelColor);
+        var stopWindowImage = UiKit.Image(canvas, "stop_window", BottomRight, new Vec2(-16, BandBottom), new Vec2(500, 200), PanelColor);
         var stopWindow = stopWindowImage.Object;
-        UiKit.Label(stopWindow, "stop_caption", TopLeft, new Vec2(16, -6), new Vec2(708, 64),
-            T("Место остановки: встаньте в зелёной зоне, затем откройте двери для пассажиров", "列车停车位置的控制(停好后打开车门，让乘客上车)"), 24,
+        UiKit.Label(stopWindow, "stop_caption", TopLeft, new Vec2(14, -6), new Vec2(472, 62),
+            T("Место остановки: встаньте в зелёной зоне, затем откройте двери для пассажиров", "列车停车位置的控制(停好后打开车门，让乘客上车)"), 20,
             TextAnchor.MiddleLeft, color: CaptionColor).bestFit = true;
-        var track = UiKit.Image(stopWindow, "stop_track", TopLeft, new Vec2(16, -78), new Vec2(708, 44), FrameColor).Object;
+        var track = UiKit.Image(stopWindow, "stop_track", TopLeft, new Vec2(14, -74), new Vec2(472, 40), FrameColor).Object;
         float bandFrom = (1 - StopHandleSize) * 0.42f + StopHandleSize / 2, bandTo = (1 - StopHandleSize) * 0.56f + StopHandleSize / 2;
         var band = new SceneObject("stop_band", track);
         var bandRect = band.AddComponent<UiRect>();
@@ -268,13 +281,18 @@ public static class RunScreen
         // The window only shows the stop; a tap on it must not move the indicator.
         indicator.interactable = false;
         indicator.colors = indicator.colors with { disabledColor = Color.white };
-        UiKit.Label(stopWindow, "stop_speed_caption", BottomLeft, new Vec2(16, 12), new Vec2(200, 56), T("Скорость:", "速度:"), 28, TextAnchor.MiddleLeft,
+        UiKit.Label(stopWindow, "stop_speed_caption", BottomLeft, new Vec2(14, 10), new Vec2(170, 56), T("Скорость:", "速度:"), 26, TextAnchor.MiddleLeft,
             color: CaptionColor);
-        var stopSpeed = UiKit.Label(stopWindow, "stop_speed_value", BottomRight, new Vec2(-18, 8), new Vec2(300, 66), "0 km/h", 48, TextAnchor.MiddleRight, bold: true);
+        var stopSpeed = UiKit.Label(stopWindow, "stop_speed_value", BottomRight, new Vec2(-16, 6), new Vec2(280, 66), "0 km/h", 46, TextAnchor.MiddleRight, bold: true);
         stopWindow.SetActive(false);
 
+        // ---- the informing panels' switch: hides and shows the score, the systems and the compressor
+        var panels = panelsButton.Object.AddComponent<InfoPanels>();
+        panels.panels.AddRange(new[] { scorePanel, systemsPanel, pressurePanel });
+
         // ---- the result window, in the middle, over everything
-        var resultBackground = UiKit.Image(canvas, "result_window", Centre, Vec2.zero, new Vec2(920, 700), new Color(0.04f, 0.05f, 0.07f, 0.6f));
+        // Above the lower band, so the doors and lights beside it stay clear of its buttons.
+        var resultBackground = UiKit.Image(canvas, "result_window", Centre, new Vec2(0, 140), new Vec2(920, 640), new Color(0.04f, 0.05f, 0.07f, 0.6f));
         var result = resultBackground.Object;
         var lineName = UiKit.Label(result, "result_line", TopCentre, new Vec2(0, -20), new Vec2(860, 64), "", 44, bold: true, color: new Color(0.45f, 0.75f, 1f));
         var fines = UiKit.Label(result, "result_fines", TopLeft, new Vec2(40, -100), new Vec2(840, 48), "", 32, TextAnchor.MiddleLeft);
@@ -286,7 +304,7 @@ public static class RunScreen
         UiKit.Label(result, "result_grade_caption", TopRight, new Vec2(-40, -262), new Vec2(410, 56), T("Оценка (от 1 до 5)", "结果得分在5分范围内"), 24,
             color: CaptionColor);
         var grade = UiKit.Label(result, "result_grade", TopRight, new Vec2(-40, -318), new Vec2(410, 96), "", 72, bold: true);
-        var verdict = UiKit.Label(result, "result_verdict", TopCentre, new Vec2(0, -430), new Vec2(840, 110), "", 30);
+        var verdict = UiKit.Label(result, "result_verdict", TopCentre, new Vec2(0, -420), new Vec2(840, 90), "", 28);
         var toMenu = UiKit.Button(result, "result_menu_button", BottomCentre, new Vec2(0, 30), new Vec2(460, 90), T("В главное меню", "返回主菜单"),
             new[] { Key.Enter }, 32, UiKit.Accent);
         result.SetActive(false);
@@ -344,6 +362,7 @@ public static class RunScreen
             ResultToMenu = toMenu,
             SettingsButton = settingsButton,
             InformatorButton = informatorButton,
+            InfoPanels = panels,
         };
     }
 
@@ -354,11 +373,13 @@ public static class RunScreen
     private static Button IndicatorButton(SceneObject parent, string name, Vec2 anchor, Vec2 position, string caption, Key key, Color indicator,
         float width = 240, float height = 116)
     {
-        var b = UiKit.Button(parent, name, anchor, position, new Vec2(width, height), caption, new[] { key }, 28);
+        var b = UiKit.Button(parent, name, anchor, position, new Vec2(width, height), caption, new[] { key }, 26);
         var captionRect = b.Node.GetChild(0).Object.GetComponent<UiRect>()!;
         captionRect.sizeDelta = new Vec2(-52, 0);
         captionRect.anchoredPosition = new Vec2(22, 0);
-        var dot = UiKit.Label(b.Object, "indicator", Left, new Vec2(10, 0), new Vec2(40, 48), "●", 34, color: indicator);
+        // One line: a caption written in two ("车头\n灯") reads as one word on a wide button.
+        captionRect.Object.GetComponent<Label>()!.singleLine = true;
+        var dot = UiKit.Label(b.Object, "indicator", Left, new Vec2(8, 0), new Vec2(36, 44), "●", 30, color: indicator);
         dot.Node.SetSiblingIndex(1);
         SetHint(b, UiKit.KeyName(key));
         return b;
@@ -367,8 +388,8 @@ public static class RunScreen
     /// <summary>A status lamp with its caption to the right, on a row of a panel.</summary>
     private static Image Lamp(SceneObject panel, string name, Vec2 position, string caption)
     {
-        var lamp = UiKit.Image(panel, name + "_lamp", TopLeft, position + new Vec2(0, -5), new Vec2(34, 34), LampOff);
-        UiKit.Label(panel, name + "_caption", TopLeft, position + new Vec2(42, 0), new Vec2(80, 44), caption, 26, TextAnchor.MiddleLeft);
+        var lamp = UiKit.Image(panel, name + "_lamp", TopLeft, position + new Vec2(0, -8), new Vec2(28, 28), LampOff);
+        UiKit.Label(panel, name + "_caption", TopLeft, position + new Vec2(34, 0), new Vec2(58, 44), caption, 24, TextAnchor.MiddleLeft);
         return lamp;
     }
 

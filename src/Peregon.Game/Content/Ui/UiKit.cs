@@ -17,6 +17,21 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>The minimum width of a screen laid out to scale with the window's height: a 4:3 window's.</summary>
+    public const float MinimumWidth = 1440;
+
+    /// <summary>
+    /// The canvas scales with the window's height (1080 units high), so panels keep their size against
+    /// the view whatever the shape; a window narrower than 4:3 scales it down to keep it 1440 units wide.
+    /// </summary>
+    public static Canvas ScaleWithHeight(SceneObject canvas, float minimumWidth = MinimumWidth)
+    {
+        var c = canvas.GetComponent<Canvas>()!;
+        c.matchWidthOrHeight = 1;
+        c.minimumWidth = minimumWidth;
+        return c;
+    }
+
     /// <summary>A child with a rectangle placed at <paramref name="anchor"/> (its pivot too), offset and sized in reference units.</summary>
     public static SceneObject Rect(SceneObject parent, string name, Vec2 anchor, Vec2 position, Vec2 size)
     {
@@ -52,6 +67,8 @@ public static class UiKit
         l.alignment = alignment;
         l.bold = bold;
         l.color = color ?? Text;
+        // What does not fit, even wrapped, ends in an ellipsis rather than running past the edge.
+        l.ellipsis = true;
         return l;
     }
 
@@ -70,6 +87,8 @@ public static class UiKit
         label.fontSize = fontSize;
         label.color = Text;
         label.bold = true;
+        label.bestFit = true;
+        label.ellipsis = true;
         if (b.shortcuts.Length > 0)
         {
             var hint = Rect(o, "Key", new Vec2(1, 1), new Vec2(-6, -4), new Vec2(size.y * 1.6f, size.y * 0.34f)).AddComponent<Label>();
@@ -77,6 +96,8 @@ public static class UiKit
             hint.fontSize = fontSize * 0.5f;
             hint.alignment = TextAnchor.UpperRight;
             hint.color = new Color(1, 1, 1, 0.55f);
+            hint.wrap = false;
+            hint.ellipsis = true;
         }
         return b;
     }

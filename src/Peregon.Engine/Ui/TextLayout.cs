@@ -1,6 +1,5 @@
-using Peregon.Engine;
 
-namespace Peregon.Desktop.Ui;
+namespace Peregon.Engine;
 
 /// <summary>Measures text in one font at a pixel size; the window's comes from the font system, tests use fixed widths.</summary>
 public interface ITextMeasurer
@@ -11,6 +10,14 @@ public interface ITextMeasurer
 
 /// <summary>A piece of one run placed in its box: top-left of its line, in pixels from the box's top-left corner.</summary>
 public readonly record struct TextPiece(int Run, string Text, bool Bold, float X, float Y);
+
+/// <summary>How a text is fitted into its box.</summary>
+/// <param name="Ellipsis">Text that still does not fit keeps the lines that fit and ends in "…".</param>
+/// <param name="SingleLine">Line breaks in the text join the lines (a space, or nothing between Chinese characters).</param>
+public readonly record struct TextFit(TextAnchor Alignment, bool Wrap, bool BestFit, bool Ellipsis, bool SingleLine)
+{
+    public static TextFit Of(Label l) => new(l.alignment, l.wrap && !l.singleLine, l.bestFit, l.ellipsis, l.singleLine);
+}
 
 /// <summary>A label's text laid out in its box.</summary>
 public sealed class TextBlock
@@ -55,13 +62,20 @@ public static class TextLayout
     private readonly record struct Placed(int Run, string Text, bool Bold, float X, int Line);
 
     public static TextBlock Lay(IReadOnlyList<TextRun> runs, float pixelSize, float boxWidth, float boxHeight,
-        TextAnchor alignment, bool wrap, bool bestFit, ITextMeasurer measure)
+        TextAnchor alignment, bool wrap, bool bestFit, ITextMeasurer measure) =>
+        Lay(runs, pixelSize, boxWidth, boxHeight, new TextFit(alignment, wrap, bestFit, false, false), measure);
+
+    /// <summary>Lays a label's text out in its box by the label's own fitting rules.</summary>
+    public static TextBlock Lay(Label label, float pixelSize, float boxWidth, float boxHeight, ITextMeasurer measure) =>
+        Lay(label.Runs, pixelSize, boxWidth, boxHeight, TextFit.Of(label), measure);
+
+    public static TextBlock Lay(IReadOnlyList<TextRun> runs, float pixelSize, float boxWidth, float boxHeight, TextFit fit, ITextMeasurer measure)
     {
         int px = Math.Max(1, (int)MathF.Round(pixelSize));
-        var atoms = Split(runs);
+        var atoms = Split(runs, fit.SingleLine);
         if (atoms.Count == 0) return TextBlock.Empty;
-        var block = LayAt(runs, atoms, px, boxWidth, boxHeight, alignment, wrap, measure);
-        if (!bestFit || Fits(block, boxWidth, boxHeight) || px <= MinBestFitPixels) return block;
+        var block = LayAt(runs, atoms, px, boxWidth, boxHeight, fit, measure);
+        if (!fit.BestFit || Fits(block, boxWidth, boxHeight) || px <= MinBestFitPixels) return block;
 
         // The largest whole-pixel size that fits; the smallest allowed when none does.
         int lo = MinBestFitPixels, hi = px - 1;
@@ -69,14 +83,17 @@ public static class TextLayout
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            var trial = LayAt(runs, atoms, mid, boxWidth, boxHeight, alignment, wrap, measure);
+            var trial = LayAt(runs, atoms, mid, boxWidth, boxHeight, fit, measure);
             if (Fits(trial, boxWidth, boxHeight)) { best = trial; lo = mid + 1; }
             else hi = mid - 1;
         }
-        return best ?? LayAt(runs, atoms, MinBestFitPixels, boxWidth, boxHeight, alignment, wrap, measure);
+        return best ?? LayAt(runs, atoms, MinBestFitPixels, boxWidth, boxHeight, fit, measure);
     }
 
-    private static bool Fits(TextBlock b, float w, float h) => b.Width <= w + 0.5f && b.Height <= h + 0.5f;
+    /// <summary>The laid-out text stays inside a box of this size (half a pixel of rounding allowed).</summary>
+    public static bool Fits(TextBlock b, float w, float h) => b.Width <= w + 0.5f && b.Height <= h + 0.5f;
+
+    public const string Ellipsis = "…";
 
     /// <summary>Ideographs, kana, CJK punctuation and full-width forms: a line may break on either side of them.</summary>
     public static bool IsCjk(char c) =>
@@ -85,7 +102,7 @@ public static class TextLayout
     /// <summary>Punctuation that must not begin a line; it stays with the character before it.</summary>
     public static bool IsNoLineStart(char c) => "，。、！？；：）」』】》〉,.!?;:)]}…·%".IndexOf(c) >= 0;
 
-    private static List<Atom> Split(IReadOnlyList<TextRun> runs)
+    private static List<Atom> Split(IReadOnlyList<TextRun> runs, bool singleLine)
     {
         var atoms = new List<Atom>();
         bool afterText = false, prevCjk = false;
@@ -97,6 +114,14 @@ public static class TextLayout
             {
                 char c = t[i];
                 if (c == '\r') { i++; continue; }
+                if (c == '\n' && singleLine)
+                {
+                    // Joined: nothing between two Chinese characters, a space elsewhere.
+                    char before = i > 0 ? t[i - 1] : ' ', after = i + 1 < t.Length ? t[i + 1] : ' ';
+                    if (!(IsCjk(before) && IsCjk(after))) { atoms.Add(new Atom(r, i, 1, AtomKind.Space, true)); afterText = false; }
+                    i++;
+                    continue;
+                }
                 if (c == '\n')
                 {
                     atoms.Add(new Atom(r, i, 1, AtomKind.Break, true));
@@ -134,8 +159,10 @@ public static class TextLayout
     }
 
     private static TextBlock LayAt(IReadOnlyList<TextRun> runs, List<Atom> atoms, int px, float boxWidth, float boxHeight,
-        TextAnchor alignment, bool wrap, ITextMeasurer measure)
+        TextFit fit, ITextMeasurer measure)
     {
+        bool wrap = fit.Wrap;
+        var alignment = fit.Alignment;
         float maxWidth = wrap ? Math.Max(1f, boxWidth) : float.PositiveInfinity;
         var placed = new List<Placed>();
         var lineWidths = new List<float>();
@@ -157,7 +184,7 @@ public static class TextLayout
             if (atom.Kind == AtomKind.Break) { EndLine(); a++; continue; }
             if (atom.Kind == AtomKind.Space)
             {
-                if (lineHasText) pendingSpace += measure.Width(Text(runs, atom), runs[atom.Run].Bold, px);
+                if (lineHasText) pendingSpace += measure.Width(runs[atom.Run].Text[atom.Start] == '\n' ? " " : Text(runs, atom), runs[atom.Run].Bold, px);
                 a++;
                 continue;
             }
@@ -211,6 +238,7 @@ public static class TextLayout
         if (lineHasText || lineWidths.Count == 0 || atoms[^1].Kind == AtomKind.Break) EndLine();
 
         float lineHeight = measure.LineHeight(px);
+        if (fit.Ellipsis) Shorten(placed, lineWidths, lineHeight, px, boxWidth, boxHeight, measure);
         int lines = lineWidths.Count;
         float height = lines * lineHeight;
         float width = 0;
@@ -236,6 +264,46 @@ public static class TextLayout
             pieces[i] = new TextPiece(p.Run, p.Text, p.Bold, left + p.X, top + p.Line * lineHeight);
         }
         return new TextBlock(pieces, px, lineHeight, lines, width, height);
+    }
+
+    /// <summary>
+    /// Text that does not fit its box keeps the lines that fit (at least one), and the last of them ends
+    /// in an ellipsis, shortened until it fits the width too.
+    /// </summary>
+    private static void Shorten(List<Placed> placed, List<float> lineWidths, float lineHeight, int px, float boxWidth, float boxHeight, ITextMeasurer measure)
+    {
+        int keep = Math.Clamp((int)MathF.Floor((boxHeight + 0.5f) / Math.Max(1, lineHeight)), 1, lineWidths.Count);
+        bool cut = keep < lineWidths.Count;
+        if (!cut && lineWidths[keep - 1] <= boxWidth + 0.5f) return;
+        placed.RemoveAll(p => p.Line >= keep);
+        lineWidths.RemoveRange(keep, lineWidths.Count - keep);
+        int last = keep - 1;
+        int lastRun = 0;
+        bool lastBold = false;
+        for (int i = placed.Count - 1; i >= 0; i--)
+            if (placed[i].Line == last) { lastRun = placed[i].Run; lastBold = placed[i].Bold; break; }
+        // Drop characters from the end of the line until it and the ellipsis fit.
+        while (true)
+        {
+            int at = placed.FindLastIndex(p => p.Line == last);
+            float room = boxWidth - measure.Width(Ellipsis, lastBold, px);
+            if (at < 0) { lineWidths[last] = 0; break; }
+            var p = placed[at];
+            string text = p.Text.TrimEnd();
+            float end = p.X + (text.Length == 0 ? 0 : measure.Width(text, p.Bold, px));
+            if (text.Length > 0 && end <= room + 0.5f)
+            {
+                placed[at] = p with { Text = text };
+                lineWidths[last] = end;
+                lastRun = p.Run;
+                lastBold = p.Bold;
+                break;
+            }
+            if (text.Length <= 1) placed.RemoveAt(at);
+            else placed[at] = p with { Text = text[..^1] };
+        }
+        placed.Add(new Placed(lastRun, Ellipsis, lastBold, lineWidths[last], last));
+        lineWidths[last] += measure.Width(Ellipsis, lastBold, px);
     }
 
     private static string Text(IReadOnlyList<TextRun> runs, Atom a) => runs[a.Run].Text.Substring(a.Start, a.Length);
