@@ -46,8 +46,9 @@ public sealed class WindowChangeTests : IDisposable
             GameProcess.Env(display.Environment, audio.Environment), TimeSpan.FromSeconds(180));
         output.WriteLine(r.Output);
 
-        // The script ends the drive before the end of the line: exit code 3, with the report of how far it got.
-        Assert.True(r.ExitCode == 3 && !r.TimedOut, r.Output);
+        // The script ends the drive before the end of the line, as it asked: exit code 0, with the report of how far it got.
+        Assert.True(r.ExitCode == 0 && !r.TimedOut, r.Output);
+        Assert.Contains("finished False", r.StdOut);
         var changes = r.StdOut.Split('\n').Where(l => l.Contains("[info] window ") && l.Contains("at its centre")).ToList();
         Assert.True(changes.Count == 16, string.Join("\n", changes));
         var duringFade = changes.Where(l => l.EndsWith("at its centre goToLineBg", StringComparison.Ordinal)).ToList();

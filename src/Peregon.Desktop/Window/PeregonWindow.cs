@@ -286,12 +286,12 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
 
         if (quitAfterDraw)
         {
-            // Asked to stop before the drive was done: the report still says how far it got.
+            // Asked to stop (by the script, the frame limit or the player) before the drive was done: the
+            // report still says how far it got; the exit code stays that of the stop that was asked for.
             if (drive is not null && double.IsNaN(finishedAt))
             {
                 finishedAt = runtime.Clock.timeAsDouble;
-                int code = AutopilotRun.Finish(drive, options, runtime.Log);
-                if (ExitCode == Program.ExitOk) ExitCode = code;
+                AutopilotRun.Finish(drive, options, runtime.Log);
             }
             Exit();
         }
