@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Text;
 using Peregon.Engine;
 using Peregon.Game.Publisher;
+using Peregon.Game.Models;
 using Peregon.Testing;
+using Peregon.Testing.Drive;
 
 namespace Peregon.Game.Tests;
 
@@ -40,7 +42,7 @@ public class PublisherTests
     private static void Settle(GameHarness h, int limitMs = 5000)
     {
         var watch = Stopwatch.StartNew();
-        while (h.Runtime.Routines.Count > 0)
+        while (h.Runtime.Routines.CountOf(AdManager.instance) > 0)
         {
             Assert.True(watch.ElapsedMilliseconds < limitMs, "the bridge's request did not finish");
             h.Step();
@@ -354,5 +356,40 @@ public class PublisherTests
     public void A_server_setting_is_https_unless_it_says_http(string setting, string? expected)
     {
         Assert.Equal(expected, BuildSettings.ServerBase(setting));
+    }
+
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("2", 0)]
+    [InlineData("0", 0)]
+    public void In_the_depot_line_1_starts_the_native_advert_once_the_switch_server_has_opened_the_game(string ifopen, int schedules)
+    {
+        using var server = new LocalServer(LocalServer.Answer(200, $"{{\"ifopen\":\"{ifopen}\"}}"));
+        var before = BuildSettings.Current;
+        BuildSettings.Current = Servers(switchServer: server.BaseAddress);
+        GameHarness h;
+        try
+        {
+            h = DepotWalk.Boot(web: new HttpWebTransport());
+        }
+        finally
+        {
+            BuildSettings.Current = before;
+        }
+        using (h)
+        {
+            // The host calls the bridge's entry point by name, as it does at launch.
+            h.Host.Answer("AndroidObj", "InitData");
+            var watch = Stopwatch.StartNew();
+            while ((server.Requests.Count == 0 || h.Runtime.Routines.CountOf(AdManager.instance) > 0) && watch.ElapsedMilliseconds < 5000) { h.Step(); Thread.Sleep(1); }
+            Assert.Single(server.Requests);
+            Assert.Equal(ifopen != "1", AdManager.instance.ShieldAddress);
+
+            DepotWalk.ToTheLine(h, TrainCatalogue.First.Id, 1);
+            int logged = h.Log.Count(l => l.Contains("原生模版调用"));
+            h.Run(60f);
+            Assert.Equal(schedules, h.Log.Count(l => l.Contains("原生模版调用")) - logged);
+            Assert.Equal(schedules > 0, AdManager.instance.IsInvoking("ShowYuanShengSelf"));
+        }
     }
 }
