@@ -5,6 +5,7 @@ using Peregon.Game.Publisher;
 using Peregon.Game.Models;
 using Peregon.Testing;
 using Peregon.Testing.Drive;
+using Peregon.Tests.Shared;
 
 namespace Peregon.Game.Tests;
 

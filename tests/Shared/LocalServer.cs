@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Peregon.Game.Tests;
+namespace Peregon.Tests.Shared;
 
 /// <summary>
 /// A real HTTP server on the loopback address for the tests' network calls. Each request is recorded
