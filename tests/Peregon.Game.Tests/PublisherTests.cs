@@ -219,19 +219,22 @@ public class PublisherTests
     [Fact]
     public void A_location_answer_after_the_time_out_shields_and_the_late_answer_changes_nothing()
     {
-        using var server = new LocalServer(LocalServer.Answer(200, "{\"code\":\"200\",\"data\":{\"province\":\"浙江省\",\"city\":\"宁波市\"}}", delayMs: 3000));
+        // The server holds its answer until the test lets it go, well after the check has given up.
+        var late = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var server = new LocalServer(LocalServer.AnswerAfter(late.Task, "{\"code\":\"200\",\"data\":{\"province\":\"浙江省\",\"city\":\"宁波市\"}}"));
         using var h = Boot(Servers(location: server.BaseAddress));
         var bridge = AdManager.instance;
         bridge.ShieldAddress = false;
 
         bridge.GetUrlText();
-        Settle(h, limitMs: 2900);
-        // The check gave up before the server answered.
+        Settle(h, limitMs: 10000);
+        Assert.Single(server.Requests);
         Assert.Equal(0, server.Answered);
         Assert.True(bridge.ShieldAddress);
 
+        late.SetResult();
         var watch = Stopwatch.StartNew();
-        while (server.Answered == 0 && watch.ElapsedMilliseconds < 3000) Thread.Sleep(10);
+        while (server.Answered == 0 && watch.ElapsedMilliseconds < 5000) Thread.Sleep(10);
         h.Step(30);
         Assert.True(bridge.ShieldAddress);
         Assert.False(bridge.IsInvoking("ShowYuanShengSelf"));
