@@ -14,6 +14,7 @@ public sealed class HttpWebTransport : IWebTransport
 
     private static readonly Lazy<HttpClient> client = new(() =>
         new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan });
+    private const char ByteOrderMark = (char)0xFEFF;
     private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public async Task<WebResponse> SendAsync(WebRequestSpec request, CancellationToken cancel)
@@ -40,7 +41,7 @@ public sealed class HttpWebTransport : IWebTransport
         string text;
         try
         {
-            text = strictUtf8.GetString(buffer, 0, length).TrimStart('\uFEFF');
+            text = strictUtf8.GetString(buffer, 0, length).TrimStart(ByteOrderMark);
         }
         catch (DecoderFallbackException)
         {
