@@ -19,6 +19,10 @@ public sealed class WebRequests
     public WebOperation PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form) =>
         Send(new WebRequestSpec(WebMethod.Post, url, form, null));
 
+    /// <summary>HTTP POST of a URL-encoded form with a time-out in seconds (0 or less: no time-out of ours).</summary>
+    public WebOperation PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form, int timeoutSeconds) =>
+        Send(new WebRequestSpec(WebMethod.Post, url, form, timeoutSeconds > 0 ? TimeSpan.FromSeconds(timeoutSeconds) : null));
+
     /// <summary>GET with a time-out in seconds (0 or less: no time-out of ours).</summary>
     public WebOperation Get(string url, int timeoutSeconds) =>
         Send(new WebRequestSpec(WebMethod.Get, url, null, timeoutSeconds > 0 ? TimeSpan.FromSeconds(timeoutSeconds) : null));
