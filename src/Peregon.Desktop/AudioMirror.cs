@@ -8,14 +8,20 @@ namespace Peregon.Desktop;
 /// each frame this follows them onto real voices: a new <see cref="SoundPlayer.PlayId"/> restarts (or
 /// stops) the main voice, each new one-shot id starts a voice of its own, and volume and pitch are set
 /// every frame. Clips are converted to 16-bit PCM once per clip version. Players that are disabled,
-/// hidden or gone have their voices stopped. With no audio device the game runs silent.
+/// hidden or gone have their voices stopped. With no audio device the game runs silent; when the device
+/// goes away or fails mid-run (unplugged, its driver gone), sound is turned off with one log line and the
+/// game goes on as before.
 /// </summary>
 public sealed class AudioMirror : IDisposable
 {
     /// <summary>Sample rates a MonoGame sound effect accepts; clips outside are resampled into the range.</summary>
     public const int MinRate = 8000, MaxRate = 48000;
 
+    /// <summary>Frames between two questions to the device whether it is still there.</summary>
+    public const int DeviceCheckFrames = 15;
+
     private readonly Log log;
+    private readonly IAudioOutput? output;
     private readonly Dictionary<SoundClip, ClipEntry> clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SoundPlayer, Voices> players = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundPlayer> gone = new();
@@ -27,26 +33,30 @@ public sealed class AudioMirror : IDisposable
     private sealed class ClipEntry
     {
         public int Version;
-        public SoundEffect? Effect;
+        public IAudioSound? Effect;
     }
 
     private sealed class Voices
     {
         public long PlayId = long.MinValue;
-        public SoundEffectInstance? Main;
+        public IAudioVoice? Main;
         public long LastShotId;
-        public readonly List<(long Id, float VolumeScale, SoundEffectInstance Voice, SoundClip Clip)> Shots = new();
+        public readonly List<(long Id, float VolumeScale, IAudioVoice Voice, SoundClip Clip)> Shots = new();
         public int SeenFrame;
     }
 
-    private AudioMirror(Log log, bool available)
+    private AudioMirror(Log log, IAudioOutput? output)
     {
         this.log = log;
-        Available = available;
+        this.output = output;
+        Available = output is not null;
     }
 
-    /// <summary>False when no audio device could be opened: nothing is played.</summary>
-    public bool Available { get; }
+    /// <summary>A mirror playing through <paramref name="output"/> (a test's own output).</summary>
+    public static AudioMirror On(IAudioOutput output, Log log) => new(log, output);
+
+    /// <summary>False when no audio device could be opened, or once it was lost: nothing is played.</summary>
+    public bool Available { get; private set; }
     private bool paused;
 
     /// <summary>Voices sounding now (main clips and one-shots), for diagnostics and tests.</summary>
@@ -57,8 +67,8 @@ public sealed class AudioMirror : IDisposable
             int n = 0;
             foreach (var v in players.Values)
             {
-                if (v.Main is { State: SoundState.Playing }) n++;
-                foreach (var s in v.Shots) if (s.Voice.State == SoundState.Playing) n++;
+                if (v.Main is { IsPlaying: true }) n++;
+                foreach (var s in v.Shots) if (s.Voice.IsPlaying) n++;
             }
             return n;
         }
@@ -72,13 +82,13 @@ public sealed class AudioMirror : IDisposable
             SoundEffect.Initialize();
             // The moment the output starts: a recording of it begins here, so tests line it up with the log.
             log.Info("audio: output open");
-            return new AudioMirror(log, true);
+            return new AudioMirror(log, new OpenAlOutput());
         }
         catch (Exception e)
         {
             // NoAudioHardwareException as a rule, but whatever OpenAL fails with, the game is better off silent.
             log.Info($"audio: no output device, running silent ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})");
-            return new AudioMirror(log, false);
+            return new AudioMirror(log, null);
         }
     }
 
@@ -86,20 +96,63 @@ public sealed class AudioMirror : IDisposable
     public void Update(Runtime runtime)
     {
         if (!Available || disposed) return;
-        // While the game is paused its players' clocks stand still: so do their voices, to go on where they stood.
-        bool nowPaused = runtime.Clock.timeScale == 0;
-        if (nowPaused != paused)
+        try
         {
-            paused = nowPaused;
-            foreach (var v in players.Values)
+            // While the game is paused its players' clocks stand still: so do their voices, to go on where they stood.
+            bool nowPaused = runtime.Clock.timeScale == 0;
+            if (nowPaused != paused)
             {
-                if (v.Main is { } main) { if (paused) main.Pause(); else main.Resume(); }
-                foreach (var (_, _, voice, _) in v.Shots) { if (paused) voice.Pause(); else voice.Resume(); }
+                paused = nowPaused;
+                foreach (var v in players.Values)
+                {
+                    if (v.Main is { } main) { if (paused) main.Pause(); else main.Resume(); }
+                    foreach (var (_, _, voice, _) in v.Shots) { if (paused) voice.Pause(); else voice.Resume(); }
+                }
             }
+            if (paused) return;
+            frame++;
+            if (frame % DeviceCheckFrames == 0 && !output!.Connected)
+            {
+                TurnOff("the output device was lost");
+                return;
+            }
+            listener = Listener(runtime);
+            Follow(runtime);
         }
-        if (paused) return;
-        frame++;
-        listener = Listener(runtime);
+        catch (Exception e)
+        {
+            // The device (or its driver) failed in a way of its own; whatever it threw, the run is better off silent.
+            TurnOff($"the output device failed ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})");
+        }
+    }
+
+    /// <summary>Sound off for the rest of the launch: one line in the log, every voice let go, and no more calls on the device.</summary>
+    private void TurnOff(string why)
+    {
+        Available = false;
+        log.Error($"audio: {why}; sound is off for the rest of this launch");
+        foreach (var v in players.Values)
+        {
+            Quietly(() => StopAll(v));
+            v.Main = null;
+            v.Shots.Clear();
+        }
+        players.Clear();
+        foreach (var e in clips.Values) Quietly(() => e.Effect?.Dispose());
+        clips.Clear();
+    }
+
+    private static void Quietly(Action a)
+    {
+        try { a(); }
+        catch (Exception)
+        {
+            // Letting go of voices on a failed device may fail too; nothing more is asked of it.
+        }
+    }
+
+    private void Follow(Runtime runtime)
+    {
         foreach (var player in runtime.SoundPlayers)
         {
             if (!player.IsActiveAndEnabled) continue;
@@ -140,7 +193,7 @@ public sealed class AudioMirror : IDisposable
                     v.Main.IsLooped = player.loop;
                     v.Main.Volume = volume;
                     v.Main.Pitch = pitch;
-                    v.Main.Play();
+                    if (!TryPlay(v.Main, clip)) v.Main = null;
                 }
             }
             // A stop clears the one-shots too: silence those still sounding, even when the player
@@ -151,7 +204,7 @@ public sealed class AudioMirror : IDisposable
         {
             v.Main.Volume = volume;
             v.Main.Pitch = pitch;
-            if (v.Main.State == SoundState.Stopped)
+            if (v.Main.IsStopped)
             {
                 v.Main.Dispose();
                 v.Main = null;
@@ -170,15 +223,14 @@ public sealed class AudioMirror : IDisposable
             if (voice is null) continue;
             voice.Volume = Math.Clamp(volume * s.volumeScale, 0f, 1f);
             voice.Pitch = pitch;
-            voice.Play();
-            v.Shots.Add((s.id, s.volumeScale, voice, s.clip));
+            if (TryPlay(voice, s.clip)) v.Shots.Add((s.id, s.volumeScale, voice, s.clip));
         }
         v.LastShotId = newest;
 
         for (int i = v.Shots.Count - 1; i >= 0; i--)
         {
             var (_, scale, voice, _) = v.Shots[i];
-            if (voice.State == SoundState.Stopped)
+            if (voice.IsStopped)
             {
                 voice.Dispose();
                 v.Shots.RemoveAt(i);
@@ -198,13 +250,13 @@ public sealed class AudioMirror : IDisposable
         return top?.Node.position;
     }
 
-    private SoundEffectInstance? NewVoice(SoundClip clip)
+    private IAudioVoice? NewVoice(SoundClip clip)
     {
         var effect = EffectFor(clip);
         if (effect is null) return null;
         try
         {
-            return effect.CreateInstance();
+            return effect.NewVoice();
         }
         catch (Exception e) when (e is InstancePlayLimitException or NoAudioHardwareException or InvalidOperationException)
         {
@@ -214,7 +266,24 @@ public sealed class AudioMirror : IDisposable
         }
     }
 
-    private SoundEffect? EffectFor(SoundClip clip)
+    /// <summary>Starts a voice; when every voice of the device is taken, this one is let go (logged once) and the rest play on.</summary>
+    private bool TryPlay(IAudioVoice voice, SoundClip clip)
+    {
+        try
+        {
+            voice.Play();
+            return true;
+        }
+        catch (InstancePlayLimitException e)
+        {
+            if (!loggedVoiceFailure) log.Error($"audio: cannot start a voice for \"{clip.Name}\": {e.Message}");
+            loggedVoiceFailure = true;
+            voice.Dispose();
+            return false;
+        }
+    }
+
+    private IAudioSound? EffectFor(SoundClip clip)
     {
         if (clips.TryGetValue(clip, out var entry) && entry.Version == clip.Version) return entry.Effect;
         entry ??= new ClipEntry();
@@ -226,7 +295,7 @@ public sealed class AudioMirror : IDisposable
         try
         {
             var (pcm, rate, channels) = ToPcm16(clip);
-            entry.Effect = new SoundEffect(pcm, rate, channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            entry.Effect = output!.Load(pcm, rate, channels);
         }
         catch (Exception e) when (e is ArgumentException or NoAudioHardwareException or InvalidOperationException)
         {

@@ -13,7 +13,8 @@ internal static class AutopilotRun
     /// <summary>Checks --model and --line; null when they are fine.</summary>
     public static string? Check(LaunchOptions o)
     {
-        if (!o.Autopilot) return o.Model is not null || o.Line is not null || o.ReportPath is not null ? "--model, --line and --report go with --autopilot" : null;
+        if (!o.Autopilot) return o.Model is not null || o.Line is not null || o.ReportPath is not null || o.Runs is not null ? "--model, --line, --report and --runs go with --autopilot" : null;
+        if (o.Runs is not null && o.Headless) return "--runs drives in the window, not with --headless";
         if (o.Model is not null && TrainCatalogue.ById(o.Model) is null) return $"--model {o.Model}: not a train model (one of {string.Join(", ", TrainCatalogue.Ids)})";
         if (o.Line is { } l && (l < 1 || l > 4)) return $"--line {l}: lines are 1 to 4";
         return null;
@@ -32,9 +33,7 @@ internal static class AutopilotRun
         {
             try
             {
-                string? dir = Path.GetDirectoryName(Path.GetFullPath(o.ReportPath));
-                if (dir is not null) Directory.CreateDirectory(dir);
-                File.WriteAllText(o.ReportPath, report.ToJson());
+                StoredFile.WriteAtomic(o.ReportPath, System.Text.Encoding.UTF8.GetBytes(report.ToJson()));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

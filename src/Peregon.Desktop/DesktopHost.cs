@@ -19,6 +19,7 @@ public sealed class DesktopHost : HostBridge
     public const string VideoPlaceholder = "ShowVideoPlaceholder";
 
     private int videosAsked;
+    private bool launched;
     private readonly Func<string, Process?> startBrowser;
     private Runtime? runtime;
 
@@ -58,11 +59,40 @@ public sealed class DesktopHost : HostBridge
     /// </summary>
     public void Tick()
     {
+        if (!launched)
+        {
+            launched = true;
+            CallEntryPoints();
+        }
         if (videosAsked == 0) return;
         videosAsked = 0;
         var rt = Runtime;
         rt.Log.Info($"host: no videos on the desktop, opening the stand-in ({VideoPlaceholder})");
         rt.SendMessage(VideoAnswerObject, VideoPlaceholder);
+    }
+
+    /// <summary>
+    /// At launch, as the phone's host does: the bridge's "InitData" (date rule and switch request) when
+    /// this build names a switch server, and "GetUrlText" (IP-location check) when it names an
+    /// IP-location service. With neither, the bridge is not asked and nothing goes over the network.
+    /// </summary>
+    private void CallEntryPoints()
+    {
+        var settings = Peregon.Game.BuildSettings.Current;
+        if (settings.switchHost.Length == 0 && settings.ipLocationHost.Length == 0) return;
+        var rt = Runtime;
+        try
+        {
+            // The bridge makes its object on first use; the host's messages need it there.
+            _ = Peregon.Game.Publisher.AdManager.instance;
+        }
+        catch (InvalidOperationException e)
+        {
+            rt.Log.Error($"host: the bridge is not there for its launch calls: {e.Message}");
+            return;
+        }
+        if (settings.switchHost.Length > 0) rt.SendMessage(VideoAnswerObject, "InitData");
+        if (settings.ipLocationHost.Length > 0) rt.SendMessage(VideoAnswerObject, "GetUrlText");
     }
 
     public void OpenUrl(string url)

@@ -45,6 +45,12 @@ public sealed class InputMapper
 
     public InputMapper(params Key[] hostKeys) { this.hostKeys = hostKeys; }
 
+    /// <summary>Where the first gamepad's state comes from (a test gives its own pad, plugged in and pulled out at will).</summary>
+    public Func<GamePadState> ReadPad { get; init; } = () => GamePad.GetState(PlayerIndex.One);
+
+    /// <summary>Where the mouse's state comes from.</summary>
+    public Func<MouseState> ReadMouse { get; init; } = Mouse.GetState;
+
     /// <summary>A key the window handles itself was pressed.</summary>
     public event Action<Key>? HostKeyPressed;
 
@@ -124,14 +130,15 @@ public sealed class InputMapper
         }
         keyEvents.Clear();
 
-        var pad = GamePad.GetState(PlayerIndex.One);
+        // A pad pulled out reads as not connected: what it held is let go, and nothing else changes.
+        var pad = ReadPad();
         foreach (var (button, key) in GamepadTable)
         {
             if (pad.IsConnected && pad.IsButtonDown(button)) Press(runtime, key);
             else Release(runtime, key);
         }
 
-        var mouse = Mouse.GetState();
+        var mouse = ReadMouse();
         var at = mouse.Position;
         var bounds = new Rectangle(0, 0, runtime.Screen.width, runtime.Screen.height);
         bool buttonDown = mouse.LeftButton == ButtonState.Pressed;

@@ -30,6 +30,8 @@ public sealed record LaunchOptions
     public string? ReplayPath { get; init; }
     /// <summary>Game frames per window frame: the window runs the game this many times faster than real time.</summary>
     public int TimeScale { get; init; } = 1;
+    /// <summary>Runs the window's autopilot drives back to back; null: one.</summary>
+    public int? Runs { get; init; }
 
     /// <summary>Smallest and largest window edge accepted by --size.</summary>
     public const int MinEdge = 64, MaxEdge = 16384;
@@ -57,4 +59,56 @@ public sealed record LaunchOptions
         }
         return (w, h);
     }
+
+    /// <summary>The error for a value that is not a whole number in range, e.g. <c>--seed wants a whole number from 0 to 2147483647, got "12x"</c>.</summary>
+    public static string WantsWholeNumber(string option, long min, long max, string got) =>
+        $"{option} wants a whole number from {min} to {max}, got \"{got}\"";
+
+    /// <summary>
+    /// Checks that <paramref name="dir"/> (a full path) is a folder, or can be made one, in which the config, data and
+    /// state folders can be made and written. Returns null when it is fine, else what is wrong, in words.
+    /// </summary>
+    public static string? CheckDataDir(string dir)
+    {
+        string Quoted(string p) => $"\"{p}\"";
+        if (File.Exists(dir)) return $"--data-dir {Quoted(dir)} is a file, not a folder";
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            // The nearest thing that is there says more than the system's message about the whole path.
+            for (var up = Path.GetDirectoryName(dir); up is not null; up = Path.GetDirectoryName(up))
+            {
+                if (File.Exists(up)) return $"--data-dir {Quoted(dir)} cannot be created: {Quoted(up)} is a file, not a folder";
+                if (Directory.Exists(up)) break;
+            }
+            return $"--data-dir {Quoted(dir)} cannot be created: {Reason(e)}";
+        }
+        var paths = Peregon.Engine.EnginePaths.Under(dir);
+        foreach (var sub in new[] { paths.ConfigFolder, paths.DataFolder, paths.StateFolder })
+        {
+            if (File.Exists(sub)) return $"--data-dir {Quoted(dir)} holds a file {Quoted(Path.GetFileName(sub))} where its folder goes";
+            string probe = Path.Combine(sub, $".write-check-{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}");
+            try
+            {
+                Directory.CreateDirectory(sub);
+                using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                return $"--data-dir {Quoted(dir)} cannot be written: {Reason(e)}";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>What the system said, without the path it repeats (the message names the folder already).</summary>
+    private static string Reason(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "permission denied",
+        DirectoryNotFoundException => "a folder on its way is missing",
+        _ when e.HResult == 20 || e.Message.Contains("Not a directory", StringComparison.OrdinalIgnoreCase) => "a file stands on its way",
+        _ when e.HResult == 30 || e.Message.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase) => "the disk is read-only",
+        _ when e.HResult == 28 || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase) => "the disk is full",
+        _ => e.Message.TrimEnd('.'),
+    };
 }

@@ -13,6 +13,8 @@ public interface IScriptTarget
     void KeyUp(Key key);
     /// <summary>Saves what the player sees to a PNG file (a headless target has nothing to show and says so).</summary>
     void Shot(string file);
+    /// <summary>"WxH" resizes the window, "fullscreen" and "windowed" switch it (a headless target resizes its screen, or says it has no window).</summary>
+    void Window(string what);
     void Quit();
     /// <summary>World x of the named scene object (active or not); throws <see cref="InvalidOperationException"/> when there is none.</summary>
     float WorldX(string name);
@@ -34,8 +36,8 @@ public sealed class ScriptException : Exception
 
 /// <summary>
 /// A play script, one command a line: "wait S", "tap NAME", "down NAME", "up NAME", "key KEY",
-/// "hold KEY S", "shot FILE", "past NAME DX", "speed KMH", "quit". Blank lines and lines starting with
-/// '#' are skipped. Waits count game seconds; "past" waits until the train's front marker is
+/// "hold KEY S", "shot FILE", "window WxH|fullscreen|windowed", "past NAME DX", "speed KMH", "quit". Blank lines
+/// and lines starting with '#' are skipped. Waits count game seconds; "past" waits until the train's front marker is
 /// <c>DX</c> units or more beyond the world x of the object NAME (checked each frame, so the pieces
 /// may move meanwhile); "speed" waits until the speedometer reads KMH or more. The runner is
 /// advanced once per frame; a shot is the last command of its frame.
@@ -90,6 +92,10 @@ public sealed class ScriptRunner
                     list.Add(new Command(n, verb, parts[0], ParseSeconds(parts[1], n), ParseKey(parts[0], n)));
                     break;
                 }
+                case "window":
+                    if (!IsWindowChange(rest)) throw new ScriptException($"line {n}: \"window\" wants WIDTHxHEIGHT, fullscreen or windowed, got \"{rest}\"");
+                    list.Add(new Command(n, verb, rest.ToLowerInvariant(), 0, Engine.Key.None));
+                    break;
                 case "past":
                 {
                     var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -111,6 +117,18 @@ public sealed class ScriptRunner
             }
         }
         return new ScriptRunner(list);
+    }
+
+    private static bool IsWindowChange(string s) => s.ToLowerInvariant() is "fullscreen" or "windowed" || WindowSize(s) is not null;
+
+    /// <summary>"WIDTHxHEIGHT" in pixels, each side 64 to 16384; null when it is not one.</summary>
+    public static (int Width, int Height)? WindowSize(string s)
+    {
+        var parts = s.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && w is >= 64 and <= 16384
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && h is >= 64 and <= 16384
+            ? (w, h) : null;
     }
 
     private static float ParseSeconds(string s, int line) =>
@@ -193,6 +211,7 @@ public sealed class ScriptRunner
                         shot = true;
                         target.Shot(c.Arg);
                         break;
+                    case "window": target.Window(c.Arg); break;
                     case "past":
                         pastWait = c;
                         // Checked from the next frame on, before anything after it runs.
@@ -228,6 +247,16 @@ public sealed class HarnessScriptTarget : IScriptTarget
         Shots.Add(file);
         harness.Runtime.Log.Info($"shot {file} skipped: there is no window in headless mode");
     }
+    public void Window(string what)
+    {
+        if (ScriptRunner.WindowSize(what) is { } size)
+        {
+            harness.Runtime.Screen.width = size.Width;
+            harness.Runtime.Screen.height = size.Height;
+        }
+        else harness.Runtime.Log.Info($"window {what} skipped: there is no window in headless mode");
+    }
+
     public void Quit() => QuitAsked = true;
     public float WorldX(string name) => (harness.Runtime.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object \"{name}\"")).Node.position.x;
     public float SpeedKmh() => ScriptSpeed.Of(harness.Runtime);

@@ -273,3 +273,66 @@ public sealed class HostPiecesTests : IDisposable
         Assert.Contains(log, l => l.StartsWith("[error]") && l.Contains("could not open"));
     }
 }
+
+/// <summary>
+/// The bridge and the build settings are one per process; the test that launches them runs alone, so
+/// no harness in another test binds the bridge to its own launch meanwhile.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class BridgeLaunches
+{
+    public const string Name = "bridge launches";
+}
+
+/// <summary>The desktop host's calls into the bridge at launch, against servers on the loopback address.</summary>
+[Collection(BridgeLaunches.Name)]
+public sealed class HostLaunchCallsTests
+{
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void At_launch_the_host_calls_the_bridge_entry_points_whose_servers_are_configured(bool switchServer, bool location)
+    {
+        using var switchAnswers = new Peregon.Tests.Shared.LocalServer(Peregon.Tests.Shared.LocalServer.Answer(200, "{\"ifopen\":\"1\"}"));
+        using var locationAnswers = new Peregon.Tests.Shared.LocalServer(Peregon.Tests.Shared.LocalServer.Answer(200, "{\"code\":\"200\",\"data\":{\"province\":\"江苏省\",\"city\":\"南京市\"}}"));
+        string folder = Path.Combine(Path.GetTempPath(), "peregon-host-" + Guid.NewGuid().ToString("N")[..10]);
+        var before = Peregon.Game.BuildSettings.Current;
+        Peregon.Game.BuildSettings.Current = new Peregon.Game.BuildSettings
+        {
+            productId = "12345678",
+            switchHost = switchServer ? switchAnswers.BaseAddress : "",
+            ipLocationHost = location ? locationAnswers.BaseAddress : "",
+        };
+        try
+        {
+            var host = new DesktopHost(_ => null);
+            var runtime = new Runtime(new RuntimeOptions
+            {
+                Paths = EnginePaths.Under(folder), Host = host, LogToConsole = false,
+                LocalTime = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local),
+            });
+            Peregon.Game.GameSetup.Register(runtime);
+            var watch = Stopwatch.StartNew();
+            for (int frame = 0; frame < 3 || (watch.ElapsedMilliseconds < 3000
+                && (switchAnswers.Requests.Count < (switchServer ? 1 : 0) || locationAnswers.Requests.Count < (location ? 1 : 0))); frame++)
+            {
+                runtime.Tick(1 / 60f);
+                host.Tick();
+                Thread.Sleep(1);
+            }
+            for (int frame = 0; frame < 30; frame++) { runtime.Tick(1 / 60f); host.Tick(); }
+
+            Assert.Equal(switchServer ? new[] { "POST /api/mf0202" } : [], switchAnswers.Requests.Select(r => $"{r.Method} {r.Path}"));
+            Assert.Equal(location ? new[] { "GET /getIp" } : [], locationAnswers.Requests.Select(r => $"{r.Method} {r.Path}"));
+            // Without either server the bridge is not even made.
+            Assert.Equal(switchServer || location, runtime.Find("AndroidObj") is not null);
+        }
+        finally
+        {
+            Peregon.Game.BuildSettings.Current = before;
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}

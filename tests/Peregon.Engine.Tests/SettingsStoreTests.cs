@@ -151,6 +151,21 @@ public class SettingsStoreTests : IDisposable
         { "an object where a string goes", Encoding.UTF8.GetBytes("{\"strings\": {\"name\": {}}}") },
         { "a number where a string goes", Encoding.UTF8.GetBytes("{\"strings\": {\"name\": 5}}") },
         { "a key twice", Encoding.UTF8.GetBytes("{\"ints\": {\"level\": 1, \"level\": 2}}") },
+        // Wrong shapes beside good data: the whole file is kept aside, so the good part is not lost either.
+        { "a bad section beside a good one", Encoding.UTF8.GetBytes("{\"ints\": [1, 2], \"strings\": {\"name\": \"kept\"}}") },
+        { "a null section beside a good one", Encoding.UTF8.GetBytes("{\"ints\": null, \"strings\": {\"name\": \"kept\"}}") },
+        { "a section the store does not have", Encoding.UTF8.GetBytes("{\"ints\": {\"level\": 3}, \"volume\": {\"music\": 3}}") },
+        { "a section twice", Encoding.UTF8.GetBytes("{\"ints\": {\"level\": 3}, \"ints\": {\"other\": 4}}") },
+        { "one key in both sections", Encoding.UTF8.GetBytes("{\"ints\": {\"level\": 3}, \"strings\": {\"level\": \"3\"}}") },
+        { "a bad value after good ones", Encoding.UTF8.GetBytes("{\"ints\": {\"a\": 1, \"b\": 2, \"level\": true}, \"strings\": {\"name\": \"kept\"}}") },
+        { "a boolean where a string goes", Encoding.UTF8.GetBytes("{\"strings\": {\"name\": false}}") },
+        { "an exponent where an int goes", Encoding.UTF8.GetBytes("{\"ints\": {\"level\": 1e3}}") },
+        { "half a character in a string", Encoding.UTF8.GetBytes("{\"strings\": {\"name\": \"\\ud800\"}}") },
+        { "bytes that are not UTF-8 in a string", [.. Encoding.UTF8.GetBytes("{\"strings\": {\"name\": \""), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\"}}")] },
+        { "a trailing comma", Encoding.UTF8.GetBytes("{\"ints\": {\"level\": 3,}}") },
+        { "a comment", Encoding.UTF8.GetBytes("// mine\n{\"ints\": {\"level\": 3}}") },
+        { "nested too deep", Encoding.UTF8.GetBytes("{\"ints\": " + new string('[', 200) + new string(']', 200) + "}") },
+        { "two documents", Encoding.UTF8.GetBytes("{\"ints\": {}} {\"ints\": {}}") },
     };
 
     [Theory]
@@ -176,6 +191,152 @@ public class SettingsStoreTests : IDisposable
         s.SetInt("level", 1);
         Assert.Equal(1, Open().GetInt("level"));
         Assert.Equal(2, Siblings().Length);
+    }
+
+    /// <summary>Files larger than the store reads, made as each kind would reach the disk.</summary>
+    public static TheoryData<string> OversizedFiles => new() { "one byte too many", "many mebibytes of JSON", "sparse, four gibibytes" };
+
+    private static void MakeOversized(string kind, string file)
+    {
+        using var fs = new FileStream(file, FileMode.Create, FileAccess.Write);
+        switch (kind)
+        {
+            case "one byte too many":
+                // Valid JSON in the store's own shape, exactly one byte past the limit.
+                var head = Encoding.UTF8.GetBytes("{\"strings\": {\"name\": \"");
+                var tail = Encoding.UTF8.GetBytes("\"}}");
+                fs.Write(head);
+                fs.Write(Enumerable.Repeat((byte)'x', SettingsStore.MaxFileBytes + 1 - head.Length - tail.Length).ToArray());
+                fs.Write(tail);
+                break;
+            case "many mebibytes of JSON":
+                fs.Write(Encoding.UTF8.GetBytes("{\"ints\": {"));
+                for (int i = 0; i < 400_000; i++) fs.Write(Encoding.UTF8.GetBytes($"\"k{i}\": {i}, "));
+                fs.Write(Encoding.UTF8.GetBytes("\"last\": 0}}"));
+                break;
+            case "sparse, four gibibytes":
+                fs.SetLength(4L << 30);
+                break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(OversizedFiles))]
+    public void A_file_larger_than_the_store_reads_is_set_aside_unread(string kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        MakeOversized(kind, path);
+        long length = new FileInfo(path).Length;
+        Assert.True(length > SettingsStore.MaxFileBytes);
+
+        var s = Open();
+
+        Assert.False(s.HasKey("name"));
+        Assert.False(File.Exists(path));
+        var aside = Assert.Single(Siblings());
+        Assert.Contains(".unreadable-", aside);
+        Assert.Equal(length, new FileInfo(Path.Combine(Path.GetDirectoryName(path)!, aside)).Length);
+        var error = Assert.Single(errors);
+        Assert.Contains("larger than 1 MiB", error);
+        s.SetInt("level", 2);
+        Assert.Equal(2, Open().GetInt("level"));
+    }
+
+    [Fact]
+    public void A_file_of_exactly_the_limit_is_read()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var head = Encoding.UTF8.GetBytes("{\"strings\": {\"name\": \"");
+        var tail = Encoding.UTF8.GetBytes("\"}}");
+        int fill = SettingsStore.MaxFileBytes - head.Length - tail.Length;
+        File.WriteAllBytes(path, [.. head, .. Enumerable.Repeat((byte)'y', fill), .. tail]);
+
+        Assert.Equal(fill, Open().GetString("name").Length);
+        Assert.Empty(errors);
+    }
+
+    [SkippableFact]
+    public void A_link_to_an_endless_device_is_set_aside_after_a_bounded_read()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/dev/zero"), "needs /dev/zero");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.CreateSymbolicLink(path, "/dev/zero");
+
+        var s = Open();
+
+        Assert.False(File.Exists(path));
+        var aside = Assert.Single(Siblings());
+        Assert.Equal("/dev/zero", new FileInfo(Path.Combine(Path.GetDirectoryName(path)!, aside)).LinkTarget);
+        Assert.Contains("larger than 1 MiB", Assert.Single(errors));
+        s.SetString("name", "fresh");
+        Assert.Equal("fresh", Open().GetString("name"));
+    }
+
+    [Fact]
+    public void A_folder_in_the_files_place_is_set_aside_with_what_it_holds()
+    {
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "inside.txt"), "keep me");
+
+        var s = Open();
+
+        Assert.False(Directory.Exists(path));
+        var aside = Assert.Single(Directory.GetDirectories(Path.GetDirectoryName(path)!));
+        Assert.Contains("settings.json.unreadable-", aside);
+        Assert.Equal("keep me", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        Assert.Contains("a folder stands in its place", Assert.Single(errors));
+        s.SetInt("level", 5);
+        Assert.Equal(5, Open().GetInt("level"));
+    }
+
+    [SkippableFact]
+    public void A_file_without_read_permission_is_set_aside()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Unix permissions");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "{\"ints\": {\"level\": 3}}");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
+        // The superuser reads any file, so the refusal cannot be shown as that user.
+        bool refused;
+        try { File.ReadAllBytes(path); refused = false; }
+        catch (UnauthorizedAccessException) { refused = true; }
+        Skip.IfNot(refused, "this user can read files without read permission");
+
+        var s = Open();
+
+        Assert.False(s.HasKey("level"));
+        var aside = Assert.Single(Siblings());
+        Assert.Contains(".unreadable-", aside);
+        Assert.Contains(aside, Assert.Single(errors));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_is_read()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"ints\": {\"level\": 3}, \"strings\": {}}")]);
+        Assert.Equal(3, Open().GetInt("level"));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_write_that_fails_keeps_the_old_file_whole_and_the_values_in_memory()
+    {
+        var s = Open();
+        s.SetInt("level", 1);
+        string before = File.ReadAllText(path);
+        // A folder where the temporary file goes makes the next write fail before the rename.
+        Directory.CreateDirectory(path + ".tmp");
+
+        s.SetInt("level", 2);
+
+        Assert.Equal(2, s.GetInt("level"));
+        Assert.Equal(before, File.ReadAllText(path));
+        Assert.Contains("could not be written", Assert.Single(errors));
+        Directory.Delete(path + ".tmp");
+        s.SetInt("level", 3);
+        Assert.Equal(3, Open().GetInt("level"));
     }
 
     [Fact]

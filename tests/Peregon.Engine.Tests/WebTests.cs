@@ -181,11 +181,22 @@ public class WebTests
     [Theory]
     [InlineData("missing")]
     [InlineData("not a wav")]
+    [InlineData("larger than a sound file can be")]
+    [InlineData("a folder")]
     public void LoadSound_of_a_missing_or_broken_file_gives_no_clip_and_logs(string what)
     {
         using var t = new TestRuntime();
         string path = Path.Combine(t.Root, "sound.wav");
         if (what == "not a wav") File.WriteAllText(path, "hello");
+        if (what == "a folder") Directory.CreateDirectory(path);
+        if (what == "larger than a sound file can be")
+        {
+            // A real header in front of a sparse gibibyte: read whole, it would fill the memory.
+            var head = WavCodec.Encode16(new SoundClip("big", new float[16], 1, 8000));
+            using var fs = new FileStream(path, FileMode.Create);
+            fs.Write(head);
+            fs.SetLength(1L << 30);
+        }
 
         var op = t.Runtime.Web.LoadSound(new Uri(path).AbsoluteUri);
         Assert.True(t.TickUntil(() => op.isDone));
@@ -194,6 +205,7 @@ public class WebTests
         Assert.NotEqual("", op.error);
         var error = Assert.Single(t.Errors);
         Assert.Contains("sound.wav", error);
+        if (what == "larger than a sound file can be") Assert.Contains("larger than 64 MiB", error);
     }
 
     // The real transport, against a server on this machine.

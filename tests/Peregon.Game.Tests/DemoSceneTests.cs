@@ -78,6 +78,7 @@ public class DemoSceneTests
         public void KeyDown(Key key) => inner.KeyDown(key);
         public void KeyUp(Key key) => inner.KeyUp(key);
         public void Shot(string file) => Pending.Add(file);
+        public void Window(string what) => inner.Window(what);
         public void Quit() => QuitAsked = true;
         public float WorldX(string name) => inner.WorldX(name);
         public float SpeedKmh() => inner.SpeedKmh();

@@ -1,3 +1,4 @@
+using Peregon.Testing;
 using Peregon.Testing.Drive;
 
 namespace Peregon.Game.Tests;
@@ -8,9 +9,20 @@ public class WholeLineTests
     private static readonly Lazy<DriveReport> Drive717 = new(() =>
     {
         var (report, h) = LineDrive.RunHeadless("81-717", 1);
+        requestsOfTheDrive = ((OfflineWebTransport)h.Web).Sent.Select(r => $"{r.Method} {r.Url}").ToList();
         h.Dispose();
         return report;
     });
+
+    private static List<string>? requestsOfTheDrive;
+
+    [Fact]
+    public void With_the_default_build_settings_the_whole_drive_sends_no_request()
+    {
+        Assert.True(Drive717.Value.finished);
+        Assert.NotNull(requestsOfTheDrive);
+        Assert.Empty(requestsOfTheDrive);
+    }
 
     [Fact]
     public void The_drive_of_line_1_reaches_the_end_through_every_station()

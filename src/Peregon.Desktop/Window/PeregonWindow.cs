@@ -50,6 +50,8 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     private Peregon.Testing.Drive.LineDrive? drive;
     private double finishedAt = double.NaN;
     private readonly FrameStats? stats = FrameStats.FromEnvironment();
+    private int runsDone;
+    private bool leavingRun, runSceneBack;
     private readonly RunRecord? replayRecord;
     /// <summary>The replay the window is playing (from --replay or the review's button), until it ends.</summary>
     private RunReplay? replay;
@@ -138,7 +140,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
             runtime.Capture = new MicrophoneCapture(runtime.Log);
         if (script is not null)
         {
-            scriptTarget = new WindowScriptTarget(runtime, file => pendingShots.Add(file));
+            scriptTarget = new WindowScriptTarget(runtime, file => pendingShots.Add(file), ScriptWindow);
             scriptActions = new StopOnFailureTarget(scriptTarget);
         }
         SyncScreen();
@@ -155,6 +157,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         else runtime.Scenes.LoadAsync(startScene);
         loadingPixel = new Texture2D(GraphicsDevice, 1, 1);
         loadingPixel.SetData(new[] { XnaColor.White });
+        runtime.Scenes.SceneActivated += s => { if (leavingRun && s.Name == startScene) runSceneBack = true; };
     }
 
     protected override void UnloadContent()
@@ -213,10 +216,23 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         WatchReplay();
         if (drive is not null && drive.DoneWaiting && double.IsNaN(finishedAt))
         {
-            finishedAt = runtime.Clock.timeAsDouble;
-            int code = AutopilotRun.Finish(drive, options, runtime.Log);
-            if (code != Program.ExitOk) ExitCode = code;
+            runsDone++;
+            if (options.Runs is not null) LogResources();
+            if (runsDone < (options.Runs ?? 1))
+            {
+                // On to the next run as a player goes: the result's button, the unloading scene, the depot again.
+                if (!drive.Finished) ExitCode = AutopilotRun.ExitNotFinished;
+                drive = null;
+                leavingRun = true;
+            }
+            else
+            {
+                finishedAt = runtime.Clock.timeAsDouble;
+                int code = AutopilotRun.Finish(drive, options, runtime.Log);
+                if (code != Program.ExitOk) ExitCode = code;
+            }
         }
+        if (leavingRun) LeaveRun();
         // With a report asked for, the window closes a few seconds after the train has stopped.
         if (options.ReportPath is not null && runtime.Clock.timeAsDouble - finishedAt > 3) quitAfterDraw = true;
         host.Tick();
@@ -234,7 +250,17 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         stats?.BeginDraw(runtime.Scenes.IsLoaded(startScene));
         DrawFrame();
         stats?.EndDraw(scene, drive is null || drive.Started);
-        if (quitAfterDraw) Exit();
+        if (quitAfterDraw)
+        {
+            // Asked to stop (by the script, the frame limit or the player) before the drive was done: the
+            // report still says how far it got; the exit code stays that of the stop that was asked for.
+            if (drive is not null && double.IsNaN(finishedAt))
+            {
+                finishedAt = runtime.Clock.timeAsDouble;
+                AutopilotRun.Finish(drive, options, runtime.Log);
+            }
+            Exit();
+        }
         base.Draw(gameTime);
     }
 
@@ -283,6 +309,41 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
             }
         }
         pendingShots.Clear();
+    }
+
+    /// <summary>Taps the result's button until the run scene unloads, then starts the next drive once the depot is back.</summary>
+    private void LeaveRun()
+    {
+        if (runSceneBack)
+        {
+            runSceneBack = false;
+            leavingRun = false;
+            drive = AutopilotRun.Start(runtime, options);
+            return;
+        }
+        if (runtime.Scenes.IsLoaded(Peregon.Game.GameSetup.OutScene)) return;
+        // The result's button leads to the main menu; its new game (confirmed when it asks) to the depot again.
+        string target = runtime.Scenes.IsLoaded(Peregon.Game.Content.Scenes.MenuScene.Name)
+            ? runtime.Find(Peregon.Game.Content.Scenes.MenuScene.ConfirmName) is not null ? Peregon.Game.Content.Scenes.MenuScene.OkName : Peregon.Game.Content.Scenes.MenuScene.NewGameName
+            : "result_menu_button";
+        if (runtime.Find(target)?.GetComponent<UiRect>() is { } button && frames % 20 == 0)
+        {
+            var at = button.ScreenRect.center;
+            runtime.Ui.PointerDown(at);
+            runtime.Ui.PointerUp(at);
+        }
+    }
+
+    /// <summary>One line a run for long sessions: memory, threads and open files, each after a full collection.</summary>
+    private void LogResources()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        int files = OperatingSystem.IsLinux() && Directory.Exists("/proc/self/fd") ? Directory.GetFiles("/proc/self/fd").Length : self.HandleCount;
+        runtime.Log.Info($"run {runsDone} done: working set {self.WorkingSet64 / (1024 * 1024)} MiB, managed {GC.GetTotalMemory(false) / (1024 * 1024)} MiB, "
+            + $"threads {self.Threads.Count}, open files {files}");
     }
 
     private static readonly XnaColor LoadingGround = new(6, 8, 12);
@@ -442,6 +503,32 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         SyncScreen();
         var now = GraphicsDevice.PresentationParameters;
         runtime.Log.Info($"{(on ? "full screen" : "windowed")} {now.BackBufferWidth}x{now.BackBufferHeight}");
+    }
+
+    /// <summary>A script's window change: a new size (leaving full screen first), full screen or windowed. Logs what then shows at the centre.</summary>
+    private void ScriptWindow(string what)
+    {
+        if (what == "fullscreen") SetFullscreen(true);
+        else if (what == "windowed") SetFullscreen(false);
+        else if (ScriptRunner.WindowSize(what) is { } size)
+        {
+            SetFullscreen(false);
+            resizing = true;
+            try
+            {
+                graphics.PreferredBackBufferWidth = size.Width;
+                graphics.PreferredBackBufferHeight = size.Height;
+                graphics.ApplyChanges();
+            }
+            finally
+            {
+                resizing = false;
+            }
+            SyncScreen();
+        }
+        var pp = GraphicsDevice.PresentationParameters;
+        var centre = runtime.Ui.HitTest(new Vec2(pp.BackBufferWidth / 2f, pp.BackBufferHeight / 2f));
+        runtime.Log.Info($"window {what}: {pp.BackBufferWidth}x{pp.BackBufferHeight}, at its centre {centre?.Object.Name ?? "nothing"}");
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

@@ -12,11 +12,13 @@ public sealed class WindowScriptTarget : IScriptTarget
 {
     private readonly Runtime runtime;
     private readonly Action<string> requestShot;
+    private readonly Action<string> changeWindow;
 
-    public WindowScriptTarget(Runtime runtime, Action<string> requestShot)
+    public WindowScriptTarget(Runtime runtime, Action<string> requestShot, Action<string>? changeWindow = null)
     {
         this.runtime = runtime;
         this.requestShot = requestShot;
+        this.changeWindow = changeWindow ?? (_ => { });
     }
 
     public bool QuitAsked { get; private set; }
@@ -56,6 +58,9 @@ public sealed class WindowScriptTarget : IScriptTarget
 
     public void KeyUp(Key key) { if (Captured is null) runtime.Ui.KeyUp(key); }
     public void Shot(string file) => requestShot(file);
+
+    /// <summary>Resizes or switches the window at once, between frames, as a player's window manager would.</summary>
+    public void Window(string what) => changeWindow(what);
     public void Quit() => QuitAsked = true;
     public float WorldX(string name) => Resolve(name).Node.position.x;
     public float SpeedKmh() => ScriptSpeed.Of(runtime);

@@ -1,15 +1,21 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Peregon.Engine;
 
 /// <summary>
 /// The persistent key-value store: 32-bit integers and strings under case-sensitive keys. Every
 /// write is stored at once as one JSON file, replaced atomically, so a crash never leaves it torn.
-/// A file that cannot be read is set aside under a new name, and the store starts empty.
+/// A file the store cannot take whole (unreadable, larger than <see cref="MaxFileBytes"/>, not JSON,
+/// or JSON of another shape) is set aside under a new name with one log line, and the store starts
+/// empty: nothing the player had is overwritten without a copy.
 /// </summary>
 public sealed class SettingsStore
 {
+    /// <summary>The largest settings file read; the store writes a few hundred bytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private const string IntsSection = "ints", StringsSection = "strings";
+
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly string path;
@@ -74,58 +80,86 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path) && !Directory.Exists(path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                ?? throw new JsonException("the settings file does not hold a JSON object");
-            var ti = root["ints"] as JsonObject;
-            var ts = root["strings"] as JsonObject;
-            if (ti is null && ts is null) throw new JsonException("the settings file has neither \"ints\" nor \"strings\"");
-            if (ti is not null)
-                foreach (var (k, v) in ti) ints[k] = v!.GetValue<int>();
-            if (ts is not null)
-                foreach (var (k, v) in ts) strings[k] = v!.GetValue<string>();
+            if (Directory.Exists(path)) throw new InvalidDataException("a folder stands in its place");
+            Read(StoredFile.ReadBounded(path, MaxFileBytes));
         }
-        // ArgumentException: a key written twice in one object.
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or ArgumentException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             ints.Clear();
             strings.Clear();
-            string aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{Guid.NewGuid().ToString("N")[..6]}";
+            string why = e is JsonException ? "it is not JSON" : e.Message;
             try
             {
-                File.Move(path, aside);
-                log.Error($"settings file {path} could not be read ({e.Message}); kept as {aside}, starting with empty settings");
+                string aside = StoredFile.SetAside(path);
+                log.Error($"settings file {path} could not be read ({why}); kept as {aside}, starting with empty settings");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                log.Error($"settings file {path} could not be read ({e.Message}) nor set aside ({moveError.Message}); starting with empty settings");
+                log.Error($"settings file {path} could not be read ({why}) nor set aside ({moveError.Message}); starting with empty settings");
             }
         }
+    }
+
+    /// <summary>Takes the file only in the shape <see cref="Save"/> writes; anything else is refused whole.</summary>
+    private void Read(byte[] bytes)
+    {
+        var content = bytes.AsMemory();
+        if (content.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) content = content[3..];
+        using var doc = JsonDocument.Parse(content);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it does not hold a JSON object");
+        bool anySection = false, seenInts = false, seenStrings = false;
+        foreach (var section in root.EnumerateObject())
+        {
+            bool isInts = section.Name == IntsSection;
+            if (!isInts && section.Name != StringsSection)
+                throw new InvalidDataException($"it has a section \"{section.Name}\" that settings do not have");
+            if (isInts ? seenInts : seenStrings) throw new InvalidDataException($"the section \"{section.Name}\" is there twice");
+            if (isInts) seenInts = true; else seenStrings = true;
+            if (section.Value.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException($"the section \"{section.Name}\" is not an object");
+            anySection = true;
+            foreach (var entry in section.Value.EnumerateObject())
+            {
+                if (HasKey(entry.Name)) throw new InvalidDataException($"the key \"{entry.Name}\" is there twice");
+                if (isInts)
+                {
+                    if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out int v))
+                        throw new InvalidDataException($"\"{entry.Name}\" in \"{IntsSection}\" is not a whole number from {int.MinValue} to {int.MaxValue}");
+                    ints[entry.Name] = v;
+                }
+                else
+                {
+                    if (entry.Value.ValueKind != JsonValueKind.String)
+                        throw new InvalidDataException($"\"{entry.Name}\" in \"{StringsSection}\" is not a string");
+                    try { strings[entry.Name] = entry.Value.GetString()!; }
+                    catch (InvalidOperationException) { throw new InvalidDataException($"\"{entry.Name}\" in \"{StringsSection}\" is not valid text"); }
+                }
+            }
+        }
+        if (!anySection) throw new InvalidDataException($"it has neither \"{IntsSection}\" nor \"{StringsSection}\"");
     }
 
     private void Save()
     {
         if (held is not null) return;
-        var root = new JsonObject();
-        var ti = new JsonObject();
-        foreach (var (k, v) in ints) ti[k] = v;
-        var ts = new JsonObject();
-        foreach (var (k, v) in strings) ts[k] = v;
-        root["ints"] = ti;
-        root["strings"] = ts;
-        string tmp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            StoredFile.WriteAtomic(path, stream =>
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                    root.WriteTo(w);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+                using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                w.WriteStartObject();
+                w.WriteStartObject(IntsSection);
+                foreach (var (k, v) in ints) w.WriteNumber(k, v);
+                w.WriteEndObject();
+                w.WriteStartObject(StringsSection);
+                foreach (var (k, v) in strings) w.WriteString(k, v);
+                w.WriteEndObject();
+                w.WriteEndObject();
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -16,6 +16,9 @@ public sealed class RoutineRunner
 
     public int Count => running.Count;
 
+    /// <summary>Routines of <paramref name="owner"/> still running.</summary>
+    public int CountOf(Component owner) => running.Count(r => r.Owner == owner && !r.IsDone);
+
     internal Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body) { startFrame = clock.frameCount };

@@ -19,6 +19,10 @@ public sealed class WebRequests
     public WebOperation PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form) =>
         Send(new WebRequestSpec(WebMethod.Post, url, form, null));
 
+    /// <summary>HTTP POST of a URL-encoded form with a time-out in seconds (0 or less: no time-out of ours).</summary>
+    public WebOperation PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form, int timeoutSeconds) =>
+        Send(new WebRequestSpec(WebMethod.Post, url, form, timeoutSeconds > 0 ? TimeSpan.FromSeconds(timeoutSeconds) : null));
+
     /// <summary>GET with a time-out in seconds (0 or less: no time-out of ours).</summary>
     public WebOperation Get(string url, int timeoutSeconds) =>
         Send(new WebRequestSpec(WebMethod.Get, url, null, timeoutSeconds > 0 ? TimeSpan.FromSeconds(timeoutSeconds) : null));
@@ -49,8 +53,8 @@ public sealed class WebRequests
         return op;
     }
 
-    /// <summary>The largest sound file a load reads: past it the load ends with an error and reads nothing.</summary>
-    public const long MaxSoundFileBytes = 64L << 20;
+    /// <summary>The largest sound file loaded: minutes of 16-bit audio, far beyond any announcement.</summary>
+    public const int MaxSoundFileBytes = 64 << 20;
 
     /// <summary>Loads a WAV file from a "file://" URL (or a plain path) into a clip.</summary>
     public SoundLoadOperation LoadSound(string fileUrl)
@@ -63,9 +67,7 @@ public sealed class WebRequests
             try
             {
                 string path = fileUrl.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? new Uri(fileUrl).LocalPath : fileUrl;
-                long length = new FileInfo(path).Length;
-                if (length > MaxSoundFileBytes) throw new InvalidDataException($"the file is {length} bytes, more than {MaxSoundFileBytes}");
-                clip = WavCodec.Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+                clip = WavCodec.Decode(StoredFile.ReadBounded(path, MaxSoundFileBytes), Path.GetFileNameWithoutExtension(path));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or UriFormatException or InvalidDataException or ArgumentException)
             {

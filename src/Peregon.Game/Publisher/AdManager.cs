@@ -1,8 +1,7 @@
-// The advertising bridge to the host application. Here so far: the single instance, the rewarded
-// video with its completion call, the interstitial/panel request and the repeated native advert.
-// Also the publisher screens (KeFu, YinSi), the quit and the empty banner calls. Still to come: the
-// shield list, the unit ids, and the date rule with the switch request and the IP-location check that
-// decide ShieldAddress.
+// The advertising bridge to the host application: the single instance, the rewarded video with its
+// completion call, the interstitial/panel request, the repeated native advert, the publisher screens,
+// and the shielding flag decided by the date, the switch server and the IP-location service.
+using System.Collections;
 using Peregon.Engine;
 
 namespace Peregon.Game.Publisher;
@@ -13,7 +12,21 @@ public class AdManager : Component
     /// <summary>Shielded by date, region or switch; true until an answer says otherwise.</summary>
     public bool ShieldAddress = true;
 
+    /// <summary>Cities (and one province) in which the game counts as shielded, compared exactly, in order.</summary>
+    private readonly string[] PinBiAddress =
+    {
+        "石家庄", "太原市", "沈阳市", "长春市", "哈尔滨市", "南京市", "杭州市", "合肥市", "福州市", "南昌市",
+        "济南市", "郑州市", "长沙市", "武汉市", "海口市", "成都市", "贵阳市", "昆明市", "西安市", "兰州市",
+        "西宁市", "北京市", "天津市", "上海市", "重庆市", "大连市", "青岛市", "广东省",
+    };
+
+    /// <summary>Advertising unit ids of the rewarded video, native and banner units (empty when this build has none or a refused one).</summary>
+    public static string VideoId => settings.videoId;
+    public static string NativeId => settings.nativeId;
+    public static string BannerId => settings.bannerId;
+
     private static Runtime? launch;
+    private static BuildSettings settings = new();
     private static AdManager? current;
 
     /// <summary>
@@ -36,6 +49,21 @@ public class AdManager : Component
     /// <summary>Completion action of the last rewarded video; run when the host reports the video finished.</summary>
     public Action? actionCallBack;
 
+    /// <summary>The switch request's target; empty when this build names no switch server.</summary>
+    private readonly string postUrl = BuildSettings.ServerBase(settings.switchHost) is { } b ? b + "/api/mf0202" : "";
+
+    private const string productId = "product_id";
+    private const string channelId = "channel_id";
+    private const string belonging_province = "belonging_province";
+
+    /// <summary>
+    /// How long the switch request may take. The server is asked once per launch; a request without a
+    /// limit could hang for the whole launch on a server that never answers, so it gets one.
+    /// </summary>
+    public const int SwitchTimeoutSeconds = 10;
+    /// <summary>How long the IP-location check may take.</summary>
+    public const int LocationTimeoutSeconds = 2;
+
     /// <summary>
     /// Names the launch the bridge belongs to. Binding the same launch again changes nothing; a new
     /// launch forgets the bridge of the one before.
@@ -45,6 +73,7 @@ public class AdManager : Component
         if (launch == runtime) return;
         launch = runtime;
         current = null;
+        settings = BuildSettings.Current.Checked(runtime.Log);
     }
 
     /// <summary>Keeps <paramref name="action"/> for the video's end and asks the host for a rewarded video ("GameVideo").</summary>
@@ -102,4 +131,83 @@ public class AdManager : Component
 
     /// <summary>The banner advert: the host shows none, so there is nothing to ask.</summary>
     public void ShowBanner() { }
+
+    /// <summary>The host's entry point at launch: the date rule, then the switch request.</summary>
+    public void InitData()
+    {
+        var today = Time.Now;
+        if (today.Month == 8 && today.Day is 9 or 12 or 13)
+        {
+            Log.Info("在屏蔽时间内");
+            return;
+        }
+        GetSwitchText();
+    }
+
+    /// <summary>Asks the switch server whether the game is shielded; "1" opens it, "2" shields it.</summary>
+    public void GetSwitchText() => StartRoutine(SwitchRequest());
+
+    /// <summary>Asks the IP-location service where the player is, and shields the listed cities.</summary>
+    public void GetUrlText() => StartRoutine(LocationCheck());
+
+    private IEnumerator SwitchRequest()
+    {
+        if (postUrl.Length == 0)
+        {
+            Log.Info("switch request not sent: this build names no switch server");
+            yield break;
+        }
+        if (settings.productId.Length == 0)
+        {
+            Log.Info("switch request not sent: this build has no product id");
+            yield break;
+        }
+        var form = new List<KeyValuePair<string, string>>
+        {
+            new(productId, settings.productId),
+            new(channelId, "2"),
+            new(belonging_province, ""),
+        };
+        var request = Runtime.Web.PostForm(postUrl, form, SwitchTimeoutSeconds);
+        yield return request;
+        if (!request.ok) yield break;
+        var answer = JsonRecords.Parse<SwitchJsonData>(request.text);
+        if (answer is null) yield break;
+        if (answer.ifopen == "1") ShieldAddress = false;
+        else if (answer.ifopen == "2") ShieldAddress = true;
+    }
+
+    private IEnumerator LocationCheck()
+    {
+        var server = BuildSettings.ServerBase(settings.ipLocationHost);
+        if (server is null)
+        {
+            Log.Info("IP-location check not made: this build names no IP-location service");
+            yield break;
+        }
+        var request = Runtime.Web.Get(server + "/getIp", LocationTimeoutSeconds);
+        yield return request;
+        if (!request.isDone) yield break;
+        var answer = request.ok ? JsonRecords.Parse<JsonData>(request.text) : null;
+        if (answer is null)
+        {
+            // An error, a time-out or an answer that is no JSON object: shielded.
+            ShieldAddress = true;
+            yield break;
+        }
+        if (answer.data is not { } where) yield break;
+        if (where.province == "广东省") yield break;
+        if (Array.IndexOf(PinBiAddress, where.city) >= 0)
+        {
+            Log.Info("当前处于屏蔽区域内");
+            ShieldAddress = true;
+            yield break;
+        }
+        ShieldAddress = false;
+        SelfShow();
+    }
+
+    public void HideYuanSheng() { }
+
+    public void AddTable() { }
 }

@@ -99,7 +99,8 @@ public sealed class DepotWalker
 public static class DepotWalk
 {
     /// <summary>"general" booted and stepped once: the depot as the player first meets it.</summary>
-    public static GameHarness Boot(Action<Runtime>? beforeLoad = null, DateTime? localTime = null, int width = 1920, int height = 1080, int seed = 1)
+    public static GameHarness Boot(Action<Runtime>? beforeLoad = null, DateTime? localTime = null, int width = 1920, int height = 1080, int seed = 1,
+        IWebTransport? web = null)
     {
         var h = GameHarness.Boot(new HarnessOptions
         {
@@ -109,6 +110,7 @@ public static class DepotWalk
             ScreenWidth = width,
             ScreenHeight = height,
             BeforeLoad = beforeLoad,
+            Web = web,
         });
         try
         {
