@@ -191,7 +191,7 @@ public class InformatorTests
         var c = h.Get<informator_control>();
         Loaded(h, x => x.AudioLoaderFirst);
         Assert.Null(c.AudioLoaderFirst!.clip);
-        Assert.Contains("more than", c.AudioLoaderFirst.error);
+        Assert.Contains("larger than", c.AudioLoaderFirst.error);
         Assert.Single(h.Log, l => l.Contains("a1.wav") && l.Contains("could not be loaded"));
         h.Tap(Main);
         h.Step();

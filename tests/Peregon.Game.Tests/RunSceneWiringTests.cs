@@ -51,7 +51,7 @@ public class RunSceneWiringTests
     private static Node HandleOf(GameHarness h, TrainModel m, string name) =>
         h.Require(m.ObjectName).Node.FindDeep(name) ?? throw new InvalidOperationException($"{m.Id} has no \"{name}\"");
 
-    // Model, handle, and the spec's handle values at "X3" and at "T3": the 81-717's turn about z, the
+    // Model, handle, and the handle's set values at "X3" and at "T3": the 81-717's turn about z, the
     // 81-720's local x and y, the 81-707's yaw, the 81-717.6's local x.
     public static TheoryData<string, string> Handles => new()
     {
