@@ -86,6 +86,7 @@ public static class GeneralScene
         // The front end's parts of the run: the exit panel, the informator panel and the translator.
         var frontEnd = RunTranslation.Build(scene, train.Head.Node, models.All);
         InformatorWiring.Build(scene, frontEnd.Informator, screen.InformatorButton, depot, models);
+        AudioTestWiring.Build(scene);
 
         // What the hand-over switches on: the cab controls, the station lights and the run screen.
         DepotHandOver.Wire(depot, depotScreen, new DepotRunParts
