@@ -431,18 +431,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         if (graphics.IsFullScreen) SetFullscreen(false);
         var pp = GraphicsDevice.PresentationParameters;
         if (pp.BackBufferWidth == log.screenWidth && pp.BackBufferHeight == log.screenHeight) return;
-        resizing = true;
-        try
-        {
-            graphics.PreferredBackBufferWidth = log.screenWidth;
-            graphics.PreferredBackBufferHeight = log.screenHeight;
-            graphics.ApplyChanges();
-        }
-        finally
-        {
-            resizing = false;
-        }
-        SyncScreen();
+        ResizeBackBuffer(log.screenWidth, log.screenHeight);
         runtime.Log.Info($"replay: window {log.screenWidth}x{log.screenHeight}, the record's size");
     }
 
@@ -513,18 +502,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         else if (ScriptRunner.WindowSize(what) is { } size)
         {
             SetFullscreen(false);
-            resizing = true;
-            try
-            {
-                graphics.PreferredBackBufferWidth = size.Width;
-                graphics.PreferredBackBufferHeight = size.Height;
-                graphics.ApplyChanges();
-            }
-            finally
-            {
-                resizing = false;
-            }
-            SyncScreen();
+            ResizeBackBuffer(size.Width, size.Height);
         }
         var pp = GraphicsDevice.PresentationParameters;
         var centre = runtime.Ui.HitTest(new Vec2(pp.BackBufferWidth / 2f, pp.BackBufferHeight / 2f));
@@ -539,11 +517,17 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         if (pp.BackBufferWidth == bounds.Width && pp.BackBufferHeight == bounds.Height
             && graphics.PreferredBackBufferWidth == bounds.Width && graphics.PreferredBackBufferHeight == bounds.Height) return;
+        ResizeBackBuffer(bounds.Width, bounds.Height);
+    }
+
+    /// <summary>The back buffer (and the window) at a new size, without the size-change handler answering it, then the runtime told.</summary>
+    private void ResizeBackBuffer(int width, int height)
+    {
         resizing = true;
         try
         {
-            graphics.PreferredBackBufferWidth = bounds.Width;
-            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.PreferredBackBufferWidth = width;
+            graphics.PreferredBackBufferHeight = height;
             graphics.ApplyChanges();
         }
         finally
