@@ -107,6 +107,9 @@ internal sealed class MeshCache : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>Buffers made since the cache was made (first uploads, new versions and scaled copies).</summary>
+    public int Uploads { get; private set; }
+
     public GpuMesh Get(Mesh mesh, int frame)
     {
         if (!entries.TryGetValue(mesh, out var gpu))
@@ -128,6 +131,15 @@ internal sealed class MeshCache : IDisposable
         if (entries.TryGetValue(mesh, out var gpu)) gpu.LastUsedFrame = frame;
     }
 
+    /// <summary>True when the vertex buffer for a material's main texture scale is made.</summary>
+    public static bool HasVerticesFor(GpuMesh gpu, Vec2 scale)
+    {
+        if (scale.x == 1f && scale.y == 1f) return true;
+        foreach (var (s, _) in gpu.Scaled)
+            if (s.x == scale.x && s.y == scale.y) return true;
+        return false;
+    }
+
     /// <summary>The vertex buffer for a material's main texture scale.</summary>
     public VertexBuffer VerticesFor(Mesh mesh, GpuMesh gpu, Vec2 scale)
     {
@@ -135,12 +147,14 @@ internal sealed class MeshCache : IDisposable
         foreach (var (s, b) in gpu.Scaled)
             if (s.x == scale.x && s.y == scale.y) return b;
         var buffer = MakeVertices(mesh, scale);
+        Uploads++;
         gpu.Scaled.Add((scale, buffer));
         return buffer;
     }
 
     private void Upload(Mesh mesh, GpuMesh gpu)
     {
+        Uploads++;
         gpu.Dispose();
         gpu.Version = mesh.Version;
         gpu.Vertices = MakeVertices(mesh, Vec2.one);
@@ -312,6 +326,9 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>Textures made since the cache was made (first uploads and new versions).</summary>
+    public int Uploads { get; private set; }
+
     public Texture2D Get(EngineTexture? texture, int frame)
     {
         if (texture is null || texture.Width <= 0 || texture.Height <= 0) return White;
@@ -324,11 +341,17 @@ internal sealed class TextureCache : IDisposable
         {
             e.Gpu?.Dispose();
             e.Gpu = Upload(texture);
+            Uploads++;
             e.Version = texture.Version;
         }
         e.LastUsedFrame = frame;
         return e.Gpu;
     }
+
+    /// <summary>True when there is nothing to upload for the texture: a GPU copy of its current version, or nothing to copy.</summary>
+    public bool Has(EngineTexture? texture) =>
+        texture is null || texture.Width <= 0 || texture.Height <= 0
+        || (entries.TryGetValue(texture, out var e) && e.Gpu is not null && e.Version == texture.Version);
 
     /// <summary>Marks a texture's GPU copy, if there is one, as in use at <paramref name="frame"/>.</summary>
     public void Keep(EngineTexture? texture, int frame)

@@ -55,6 +55,8 @@ public struct SceneRenderStats
     public int CubeFacesRendered;
     /// <summary>World labels drawn, over all views.</summary>
     public int LabelsDrawn;
+    /// <summary>Meshes and textures copied to the GPU (made or remade) during the frame.</summary>
+    public int Uploads;
 }
 
 /// <summary>
@@ -74,12 +76,14 @@ public struct SceneRenderStats
 /// light adds a cone factor taken towards the same nearest point, fading over the outer fifth of the cone.
 /// </para>
 /// <para>
-/// Mirrors: a camera with a cube target renders the six faces around its position into a cube map sized
-/// by the quality level, and only in a frame in which someone asked for it (its target's
-/// <see cref="CubeTarget.RenderRequests"/> changed since the last render): a cube camera nobody asks
-/// costs nothing. A mirror material reflects the enabled cube camera nearest to its object while that
-/// camera's map is kept up to date (rendered this frame); otherwise, and while that map is being
-/// rendered, it draws as a plain lit surface, so a mirror switched off shows no frozen picture.
+/// Mirrors: a camera with a cube target renders into a cube map sized by the quality level, one face a
+/// frame in turn (<see cref="CubeFacesPerFrame"/>), and only in a frame in which someone asked for it (its
+/// target's <see cref="CubeTarget.RenderRequests"/> changed since the last face) while a mirror that
+/// reflects it is in a screen camera's view, short of the fog's end: a cube camera nobody asks, or whose
+/// mirror is out of sight, costs nothing. A mirror material reflects the enabled cube camera nearest to its
+/// object while that camera's map is kept up to date: a face rendered this frame and all six since the run
+/// of frames began. Otherwise, and while that map is being rendered, it draws as a plain lit surface, so a
+/// mirror switched off, or just come into view, shows no frozen picture.
 /// </para>
 /// <para>
 /// Materials: Lit (lighting per vertex, or per pixel where a sub-mesh's vertex normals part so far that
@@ -141,6 +145,7 @@ public sealed class SceneRenderer : IDisposable
     private FogSetup fog;
     private QualityProfile profile = QualityProfile.For(3);
     private int frame;
+    private int prewarmCursor;
     private bool disposed;
 
     private struct DirLight { public Vector3 Direction, Color; }
@@ -174,8 +179,17 @@ public sealed class SceneRenderer : IDisposable
         public RenderTargetCube? Target;
         public int Size;
         public int RenderedRequests;
+        /// <summary>The last frame a face was rendered in.</summary>
         public int RenderedFrame = int.MinValue / 2;
         public int SeenFrame;
+        /// <summary>The last frame a mirror in view reflected this map.</summary>
+        public int WantedFrame = int.MinValue / 2;
+        /// <summary>The face the next frame renders, 0 to 5 in turn.</summary>
+        public int NextFace;
+        /// <summary>Bit f: face f rendered in the current unbroken run of frames; all six make a map to reflect.</summary>
+        public int Faces;
+        /// <summary>True while the map is being kept: a face rendered this frame, and every face since the run began.</summary>
+        public bool Current(int frame) => Target is not null && RenderedFrame == frame && Faces == AllFaces;
         public Vector3 Position;
         public void Dispose() { Target?.Dispose(); Target = null; }
     }
@@ -231,6 +245,7 @@ public sealed class SceneRenderer : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         frame++;
         var stats = new SceneRenderStats();
+        int uploadsBefore = meshes.Uploads + textures.Uploads;
         profile = QualityProfile.For(runtime.Quality.Level);
         var rs = runtime.Render;
         ambient = AmbientOnScreen(rs);
@@ -241,7 +256,9 @@ public sealed class SceneRenderer : IDisposable
         GatherItems(runtime);
         GatherLabels(runtime);
 
-        if (cubeCameras.Count > 0) UpdateCubes(ref stats);
+        var viewport = device.Viewport;
+        float aspect = viewport.Height > 0 ? viewport.Width / (float)viewport.Height : 1f;
+        if (cubeCameras.Count > 0) UpdateCubes(aspect, ref stats);
 
         if (screenCameras.Count == 0)
         {
@@ -249,8 +266,6 @@ public sealed class SceneRenderer : IDisposable
         }
         else
         {
-            var viewport = device.Viewport;
-            float aspect = viewport.Height > 0 ? viewport.Width / (float)viewport.Height : 1f;
             for (int i = 0; i < screenCameras.Count; i++)
             {
                 var cam = screenCameras[i];
@@ -264,12 +279,13 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        Prewarm();
+        Prewarm(runtime);
         if (frame % SweepEveryFrames == 0) Sweep(runtime);
         // Leave the device in the states a 2D pass expects to start from.
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.Default;
         device.RasterizerState = RasterizerState.CullCounterClockwise;
+        stats.Uploads = meshes.Uploads + textures.Uploads - uploadsBefore;
         LastFrame = stats;
         CubeFacesRenderedTotal += stats.CubeFacesRendered;
     }
@@ -415,15 +431,13 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- mirrors ---------------------------------------------------------------------------------
 
-    private void UpdateCubes(ref SceneRenderStats stats)
+    /// <summary>Cube map faces a mirror's map gets in one frame; a whole map takes six divided by this many frames.</summary>
+    public const int CubeFacesPerFrame = 1;
+    private const int AllFaces = (1 << 6) - 1;
+
+    private void UpdateCubes(float aspect, ref SceneRenderStats stats)
     {
         int size = profile.MirrorCubeSize;
-        int saved = device.RenderTargetCount;
-        var bindings = savedTargets[Math.Min(saved, savedTargets.Length - 1)];
-        if (saved > 0 && saved < savedTargets.Length) device.GetRenderTargets(bindings);
-        var savedViewport = device.Viewport;
-        bool switched = false;
-
         foreach (var cam in cubeCameras)
         {
             var target = cam.cubeTarget!;
@@ -434,26 +448,48 @@ public sealed class SceneRenderer : IDisposable
             }
             state.SeenFrame = frame;
             state.Position = EngineSpace.ToXna(cam.Node.position);
-            // Asked for since the last render; a new size waits for the next request too.
-            if (state.RenderedRequests == target.RenderRequests) continue;
+        }
+        MarkMirrorsInView(aspect);
+
+        int saved = device.RenderTargetCount;
+        var bindings = savedTargets[Math.Min(saved, savedTargets.Length - 1)];
+        if (saved > 0 && saved < savedTargets.Length) device.GetRenderTargets(bindings);
+        var savedViewport = device.Viewport;
+        bool switched = false;
+
+        foreach (var cam in cubeCameras)
+        {
+            var target = cam.cubeTarget!;
+            var state = cubes[target];
+            // Asked for since the last face, and reflected by a mirror in view; a new size waits for the next request too.
+            // A frame without a face breaks the map's cycle: what it holds is no longer of the moment.
+            if (state.RenderedRequests == target.RenderRequests || state.WantedFrame != frame)
+            {
+                if (state.RenderedFrame != frame) state.Faces = 0;
+                continue;
+            }
             if (state.Target is null || state.Size != size)
             {
                 state.Dispose();
-                state.Target = new RenderTargetCube(device, size, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.DiscardContents);
+                state.Target = new RenderTargetCube(device, size, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
                 state.Size = size;
+                state.Faces = 0;
             }
             state.RenderedRequests = target.RenderRequests;
             state.RenderedFrame = frame;
             Vec3 eye = cam.Node.position;
             Matrix proj = EngineSpace.Perspective(90f, 1f, cam.nearClip, cam.farClip);
             XnaColor clear = ToXna(cam.clearColor);
-            for (int f = 0; f < 6; f++)
+            for (int n = 0; n < CubeFacesPerFrame; n++)
             {
+                int f = state.NextFace;
+                state.NextFace = (f + 1) % 6;
                 var face = (CubeMapFace)f;
                 device.SetRenderTarget(state.Target, face);
                 switched = true;
                 device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, clear, 1f, 0);
                 RenderView(EngineSpace.CubeFaceView(eye, face), proj, state.Position, state, cam.clearColor, ref stats);
+                state.Faces |= 1 << f;
                 stats.CubeFacesRendered++;
             }
         }
@@ -463,6 +499,34 @@ public sealed class SceneRenderer : IDisposable
         else if (saved < savedTargets.Length) device.SetRenderTargets(bindings);
         else device.SetRenderTarget(null);
         device.Viewport = savedViewport;
+    }
+
+    /// <summary>Marks the maps that a mirror object seen by a screen camera this frame reflects (inside the view and short of the fog's end).</summary>
+    private void MarkMirrorsInView(float aspect)
+    {
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref var item = ref items[i];
+            if (!HasMirrorMaterial(item.View)) continue;
+            var state = MirrorFor(ref item);
+            if (state is null || state.WantedFrame == frame) continue;
+            foreach (var cam in screenCameras)
+            {
+                Matrix view = EngineSpace.View(cam.Node);
+                frustum.Matrix = view * EngineSpace.Perspective(cam.fieldOfView, aspect, cam.nearClip, cam.farClip);
+                bool fogCull = fog.Enabled && Vector3.DistanceSquared(Rgb(cam.clearColor), fog.Color) < 1e-6f;
+                if (!frustum.Intersects(item.Box) || (fogCull && PastFog(item.Box, new Vector3(view.M13, view.M23, view.M33), view.M43))) continue;
+                state.WantedFrame = frame;
+                break;
+            }
+        }
+    }
+
+    private static bool HasMirrorMaterial(MeshView view)
+    {
+        foreach (var m in view.materials)
+            if (m is not null && m.shader == Shaders.Mirror) return true;
+        return false;
     }
 
     /// <summary>The nearest enabled cube camera's map this frame, for a mirror object; null when there is none.</summary>
@@ -503,6 +567,7 @@ public sealed class SceneRenderer : IDisposable
         blended.Clear();
 
         // Nearest first: what is hidden behind the cab and the train fails the depth test before it is shaded.
+        // Objects whose bounds hold the eye all lie at distance 0; among them the smaller goes first.
         if (order.Length < itemCount) { order = new int[items.Length]; orderDistance = new float[items.Length]; }
         int shown = 0;
         for (int i = 0; i < itemCount; i++)
@@ -510,7 +575,9 @@ public sealed class SceneRenderer : IDisposable
             ref var item = ref items[i];
             if (!frustum.Intersects(item.Box) || (fogCull && PastFog(item.Box, depthRow, view.M43))) { stats.MeshesCulled++; continue; }
             order[shown] = i;
-            orderDistance[shown] = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, item.Box.Min, item.Box.Max));
+            // Around the eye, the smaller first: the cab before the carriage, the carriage before the tunnel it runs in.
+            float d = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, item.Box.Min, item.Box.Max));
+            orderDistance[shown] = d > 0f ? d : -1f / (1f + Vector3.DistanceSquared(item.Box.Min, item.Box.Max));
             shown++;
         }
         Array.Sort(orderDistance, order, 0, shown);
@@ -659,7 +726,7 @@ public sealed class SceneRenderer : IDisposable
                 log.Error($"renderer: mirror material \"{m.Name}\" has no enabled cube camera to reflect; drawn as lit");
             }
             // A map nobody keeps up to date, or the one being drawn into, is not reflected.
-            if (env is null || env.Target is null || env.RenderedFrame != frame || env == renderingInto) kind = Kind.Lit;
+            if (env is null || !env.Current(frame) || env == renderingInto) kind = Kind.Lit;
         }
 
         switch (kind)
@@ -821,25 +888,34 @@ public sealed class SceneRenderer : IDisposable
     // ---- housekeeping -----------------------------------------------------------------------------
 
     /// <summary>
-    /// A few objects a frame that were not drawn yet get their buffers and textures anyway, so a piece
-    /// coming into view (a tunnel ahead, the next station) does not stall the frame it first shows in.
+    /// A few objects a frame get their buffers and textures before they are first drawn, hidden ones
+    /// included, so a piece coming into view (a tunnel ahead, the next station, the passengers who appear
+    /// at a platform) does not stall the frame it first shows in. The loaded scenes' views are walked a
+    /// slice a frame from where the last frame stopped.
     /// </summary>
-    private void Prewarm()
+    private void Prewarm(Runtime runtime)
     {
-        const int PerFrame = 2;
-        int done = 0;
-        for (int i = 0; i < itemCount && done < PerFrame; i++)
+        const int UploadsPerFrame = 2, LooksPerFrame = 128;
+        var views = runtime.MeshViews;
+        int n = views.Count, done = 0;
+        for (int k = 0; k < Math.Min(LooksPerFrame, n) && done < UploadsPerFrame; k++)
         {
-            ref var item = ref items[i];
-            if (meshes.Has(item.Mesh)) continue;
-            meshes.Get(item.Mesh, frame);
-            foreach (var m in item.View.materials)
+            if (prewarmCursor >= n) prewarmCursor = 0;
+            var view = views[prewarmCursor++];
+            var mesh = view.mesh;
+            if (mesh is null || mesh.VertexCount == 0 || mesh.subMeshes.Length == 0) continue;
+            bool uploaded = false;
+            if (!meshes.Has(mesh)) { meshes.Get(mesh, frame); uploaded = true; }
+            var gpu = meshes.Get(mesh, frame);
+            foreach (var m in view.materials)
             {
                 if (m is null) continue;
-                textures.Get(m.mainTexture, frame);
-                if (m.GetTexture("_LightMap") is { } lightMap) textures.Get(lightMap, frame);
+                if (!textures.Has(m.mainTexture)) { textures.Get(m.mainTexture, frame); uploaded = true; }
+                var lightMap = m.GetTexture("_LightMap");
+                if (!textures.Has(lightMap)) { textures.Get(lightMap, frame); uploaded = true; }
+                if (!MeshCache.HasVerticesFor(gpu, m.mainTextureScale)) { meshes.VerticesFor(mesh, gpu, m.mainTextureScale); uploaded = true; }
             }
-            done++;
+            if (uploaded) done++;
         }
     }
 

@@ -8,8 +8,8 @@ namespace Peregon.Desktop.Window;
 /// Per-frame figures of the window, for the benchmarks: switched on by the environment variable
 /// <see cref="Variable"/> naming a file, written there as JSON when the window closes. Each frame
 /// records the time since the previous frame began (game, draw and present together), the time and
-/// bytes of the game's ticks, the time and bytes of the draw, the scene renderer's draws and triangles,
-/// and whether the run was under way (the autopilot had started the train). The working set is sampled
+/// bytes of the game's ticks, the time and bytes of the draw, the scene renderer's draws, triangles, cube
+/// faces and GPU uploads, the garbage collections since the frame before (any generation), and whether the run was under way (the autopilot had started the train). The working set is sampled
 /// every second; the launch is timed from the process's start to the first frame drawn with the start scene loaded.
 /// </summary>
 internal sealed class FrameStats
@@ -24,12 +24,13 @@ internal sealed class FrameStats
     private double lastSample = double.NegativeInfinity;
     private double launchToFirstFrame = double.NaN;
     private Frame current;
+    private int lastCollections = GC.CollectionCount(0);
 
     private struct Frame
     {
         public double IntervalMs, TickMs, TickMaxMs, DrawMs;
         public long TickBytes, DrawBytes;
-        public int Ticks, Draws, Triangles, CubeFaces;
+        public int Ticks, Draws, Triangles, CubeFaces, Uploads, Collections;
         public bool Run;
         public int View;
     }
@@ -91,11 +92,15 @@ internal sealed class FrameStats
             current.Draws = last.DrawCalls;
             current.Triangles = last.TrianglesDrawn;
             current.CubeFaces = last.CubeFacesRendered;
+            current.Uploads = last.Uploads;
             string view = last.FirstCamera?.name ?? "";
             int at = views.IndexOf(view);
             if (at < 0) { at = views.Count; views.Add(view); }
             current.View = at;
         }
+        int collections = GC.CollectionCount(0);
+        current.Collections = collections - lastCollections;
+        lastCollections = collections;
         current.Run = run;
         // The previous frame's interval ends where this one starts: record the frame before.
         frames.Add(current);
@@ -125,6 +130,8 @@ internal sealed class FrameStats
                 ["draws"] = frames.Select(f => f.Draws).ToArray(),
                 ["triangles"] = frames.Select(f => f.Triangles).ToArray(),
                 ["cubeFaces"] = frames.Select(f => f.CubeFaces).ToArray(),
+                ["uploads"] = frames.Select(f => f.Uploads).ToArray(),
+                ["collections"] = frames.Select(f => f.Collections).ToArray(),
                 ["run"] = frames.Select(f => f.Run).ToArray(),
                 ["view"] = frames.Select(f => views[f.View]).ToArray(),
                 ["workingSetMb"] = workingSetMb.ToArray(),

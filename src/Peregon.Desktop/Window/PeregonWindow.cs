@@ -39,9 +39,8 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     private UiRenderer? ui;
     private AudioMirror? audio;
     private SpriteBatch? blit;
-    private RenderTarget2D? sceneTarget;
+    private SceneFrame? sceneFrame;
     private Texture2D? loadingPixel;
-    private int backBufferSamples;
     private int windowedWidth, windowedHeight;
     private bool resizing;
     private bool quitAfterDraw;
@@ -77,7 +76,6 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         windowedWidth = options.Width;
         windowedHeight = options.Height;
 
-        backBufferSamples = SceneRenderer.ProfileFor(runtime.Quality.Level).MultiSampleCount;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -85,10 +83,11 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
-            PreferMultiSampling = backBufferSamples > 0,
+            // The 3D scene is antialiased in a picture of its own (see SceneFrame); the window's buffer is not.
+            PreferMultiSampling = false,
         };
         graphics.PreparingDeviceSettings += (_, e) =>
-            e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = backBufferSamples;
+            e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 0;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = Title;
@@ -134,6 +133,9 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         ui = new UiRenderer(GraphicsDevice, fonts);
         runtime.TextMeasurer = ui.TextMeasurer;
         blit = new SpriteBatch(GraphicsDevice);
+        sceneFrame = new SceneFrame(GraphicsDevice);
+        sceneFrame.Changed += f => runtime.Log.Info(
+            $"quality {runtime.Quality.Name}: 3D picture {f.Width}x{f.Height}, multisampling {f.Samples}{(f.Offscreen ? ", offscreen" : "")}");
         audio = AudioMirror.Start(runtime.Log);
         // The microphone records the announcements unless a WAV file stands in for it.
         if (runtime.Capture is NoSoundCapture && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(WavSoundCapture.EnvironmentVariable)))
@@ -166,7 +168,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         // The renderer's totals for the whole launch, for diagnostics (the window tests read this line).
         if (scene is not null) runtime.Log.Info($"renderer: {scene.FramesDrawn} frames drawn, {scene.CubeFacesRenderedTotal} cube map faces rendered");
         stats?.Write(runtime.Log);
-        sceneTarget?.Dispose();
+        sceneFrame?.Dispose();
         blit?.Dispose();
         ui?.Dispose();
         scene?.Dispose();
@@ -184,7 +186,6 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         SyncScreen();
-        ApplyQuality();
         WatchReplay();
         input.Update(runtime, IsActive);
 
@@ -272,29 +273,9 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         var profile = SceneRenderer.ProfileFor(runtime.Quality.Level);
         scene!.ViewOverride = replay is not null ? ReplayViews.CameraFor(runtime, replayView) : null;
 
+        // The 3D scene at the level's resolution and antialiasing; the canvases over it stay sharp.
         if (runtime.Scenes.Loaded.Count == 0) DrawLoading(width, height);
-        else if (profile.ResolutionScale < 1f)
-        {
-            // Fewer pixels for the 3D scene, stretched over the window; the canvases stay sharp.
-            int w = Math.Max(1, (int)MathF.Round(width * profile.ResolutionScale));
-            int h = Math.Max(1, (int)MathF.Round(height * profile.ResolutionScale));
-            EnsureSceneTarget(w, h, profile.MultiSampleCount);
-            device.SetRenderTarget(sceneTarget);
-            scene!.Draw(runtime);
-            device.SetRenderTarget(null);
-            blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-            blit.Draw(sceneTarget, new Rectangle(0, 0, width, height), XnaColor.White);
-            blit.End();
-        }
-        else
-        {
-            if (sceneTarget is not null)
-            {
-                sceneTarget.Dispose();
-                sceneTarget = null;
-            }
-            scene!.Draw(runtime);
-        }
+        else sceneFrame!.Draw(scene!, runtime, profile, width, height);
         if (runtime.Scenes.Loaded.Count > 0) ui!.Draw(runtime);
 
         foreach (var file in pendingShots)
@@ -370,24 +351,6 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         var lit = Rectangle.Intersect(bar, new Rectangle(x, bar.Y, run, barH));
         blit.Draw(loadingPixel, lit, new XnaColor(229, 58, 51));
         blit.End();
-    }
-
-    private void EnsureSceneTarget(int w, int h, int samples)
-    {
-        if (sceneTarget is not null && sceneTarget.Width == w && sceneTarget.Height == h && sceneTarget.MultiSampleCount == samples) return;
-        sceneTarget?.Dispose();
-        sceneTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, samples, RenderTargetUsage.DiscardContents);
-    }
-
-    /// <summary>The back buffer's multisampling follows the quality level (the scaled target takes its own).</summary>
-    private void ApplyQuality()
-    {
-        int wanted = SceneRenderer.ProfileFor(runtime.Quality.Level).MultiSampleCount;
-        if (wanted == backBufferSamples) return;
-        backBufferSamples = wanted;
-        graphics.PreferMultiSampling = wanted > 0;
-        graphics.ApplyChanges();
-        runtime.Log.Info($"quality {runtime.Quality.Name}: multisampling {GraphicsDevice.PresentationParameters.MultiSampleCount}");
     }
 
     /// <summary>
