@@ -72,7 +72,11 @@ public sealed class Suite
     // ---- the window --------------------------------------------------------------------------------
 
     private sealed record WindowRun(List<double> Intervals, List<double> TickMs, List<double> TickBytes, List<double> DrawBytes,
-        List<double> Draws, List<double> Triangles, int CubeFrames, double LaunchSeconds, double[] WorkingSet, int Frames);
+        List<double> Draws, List<double> Triangles, int CubeFrames, double LaunchSeconds, double[] WorkingSet, int Frames, List<FrameLine> Lines);
+
+    /// <summary>One counted frame's figures, for the timeline of the slowest frames.</summary>
+    private sealed record FrameLine(int Index, double IntervalMs, double DrawMs, double TickMs, double Draws, double Triangles, double CubeFaces,
+        double Uploads, double Collections, double DrawBytes);
 
     private void Window()
     {
@@ -80,17 +84,20 @@ public sealed class Suite
         var empty = RunWindow("empty", 4, quick ? 240 : 600, 1, null, scene: "empty");
         int runFrames = quick ? 300 : 1800;
         var cab = RunWindow("cab", 4, runFrames, quick ? 6 : 8, null);
-        WindowRun? station = null;
+        WindowRun? station = null, saloon = null;
         var levels = new List<(int level, WindowRun run)>();
         if (!quick)
         {
             // The station view: its button answers only while the train stands at a platform, so the script
             // asks for it every few seconds; the autopilot drives on from the cab's controls.
             station = RunWindow("station", 4, 900, 4, string.Concat(Enumerable.Repeat("wait 3\nkey D3\n", 200)), view: "station");
+            // The saloon view answers at any time: asked for once the run is under way, it stays.
+            saloon = RunWindow("saloon", 4, 900, 4, "wait 3\nkey D2\n", view: "indoor_cam");
             for (int q = 0; q <= 3; q++) if (RunWindow("cab", q, 600, 8, null) is { } level) levels.Add((q, level));
         }
 
         if (cab is null || empty is null) { rows.Add(new Row("window", "did not run", "", false)); return; }
+        PrintSlowest(cab);
         cab.Intervals.Sort();
         empty.Intervals.Sort();
         double p50 = Percentile.Of(cab.Intervals, 0.5), p95 = Percentile.Of(cab.Intervals, 0.95), p99 = Percentile.Of(cab.Intervals, 0.99);
@@ -103,6 +110,12 @@ public sealed class Suite
             station.Intervals.Sort();
             double s99 = Percentile.Of(station.Intervals, 0.99);
             rows.Add(new Row("frame, run, station view, q4 (ms p50/p99)", Program.Invariant($"{Percentile.Of(station.Intervals, 0.5):0.0} / {s99:0.0}"), "p99 ≤ 16.7", s99 <= FrameBudgetMs));
+        }
+        if (saloon is not null && saloon.Intervals.Count > 0)
+        {
+            saloon.Intervals.Sort();
+            double s99 = Percentile.Of(saloon.Intervals, 0.99);
+            rows.Add(new Row("frame, run, saloon view, q4 (ms p50/p99)", Program.Invariant($"{Percentile.Of(saloon.Intervals, 0.5):0.0} / {s99:0.0}"), "p99 ≤ 16.7", s99 <= FrameBudgetMs));
         }
         foreach (var (level, run) in levels)
         {
@@ -166,6 +179,7 @@ public sealed class Suite
         var run = r.GetProperty("run").EnumerateArray().Select(e => e.GetBoolean()).ToArray();
         var views = r.GetProperty("view").EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
         double[] interval = D("intervalMs"), tick = D("tickMs"), ticks = D("ticks"), tickBytes = D("tickBytes"), drawBytes = D("drawBytes"), draws = D("draws"), tris = D("triangles"), cubes = D("cubeFaces");
+        double[] drawMs = D("drawMs"), uploads = D("uploads"), collections = D("collections");
         var counted = new List<int>();
         int seen = 0;
         for (int i = 1; i < run.Length; i++)
@@ -188,7 +202,24 @@ public sealed class Suite
             counted.Count(i => cubes[i] > 0),
             r.GetProperty("launchToFirstFrameSeconds").GetDouble(),
             D("workingSetMb"),
-            counted.Count);
+            counted.Count,
+            counted.Select(i => new FrameLine(i, interval[i + 1], drawMs[i], tick[i], draws[i], tris[i], cubes[i], uploads[i], collections[i], drawBytes[i])).ToList());
+    }
+
+    /// <summary>
+    /// The slowest counted frames of a run with what happened in them, and their neighbours' median, so a
+    /// spike can be told from a slow stretch: the draw's own time (the scene and the canvases handed to GL),
+    /// the game's ticks, and the frame's draws, triangles, mirror faces, GPU uploads, collections and bytes.
+    /// </summary>
+    private static void PrintSlowest(WindowRun run, int count = 8)
+    {
+        if (run.Lines.Count == 0) return;
+        double median = Percentile.Median(run.Lines.Select(l => l.IntervalMs));
+        Console.WriteLine(Program.Invariant($"  slowest frames of the cab run (median frame {median:0.0} ms):"));
+        Console.WriteLine("    frame  interval  draw ms  tick ms  draws  triangles  faces  uploads  GCs  draw bytes");
+        foreach (var l in run.Lines.OrderByDescending(l => l.IntervalMs).Take(count).OrderBy(l => l.Index))
+            Console.WriteLine(Program.Invariant(
+                $"    {l.Index,5}  {l.IntervalMs,8:0.0}  {l.DrawMs,7:0.0}  {l.TickMs,7:0.00}  {l.Draws,5:0}  {l.Triangles,9:0}  {l.CubeFaces,5:0}  {l.Uploads,7:0}  {l.Collections,3:0}  {l.DrawBytes,10:0}"));
     }
 
     // ---- headless ----------------------------------------------------------------------------------

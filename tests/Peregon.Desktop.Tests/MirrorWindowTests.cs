@@ -9,7 +9,9 @@ namespace Peregon.Desktop.Tests;
 /// <summary>
 /// The run scene in a real window on a private Xvfb, once for each stored "glassActive" (absent, 0, 1, 2):
 /// the depot's route panel, line 1 and go tapped as a player taps them, a few seconds in the cab, a
-/// screenshot, quit. The window logs its renderer's totals as it closes; the launches run side by side.
+/// screenshot, quit. Once more with "glassActive" 1, the autopilot drives to the first platform, whose back
+/// wall holds the mirror, and stays there a few seconds. The window logs its renderer's totals as it closes;
+/// the launches run side by side.
 /// </summary>
 public sealed partial class MirrorWindowRuns : IDisposable
 {
@@ -19,7 +21,10 @@ public sealed partial class MirrorWindowRuns : IDisposable
 
     private readonly string folder;
 
-    public sealed record Launch(int? Glass, GameRunResult Result, string ShotPath, PngImage? Shot, long Frames, long CubeFaces);
+    public sealed record Launch(int? Glass, GameRunResult Result, string ShotPath, PngImage? Shot, long Frames, long CubeFaces, int MostFacesInAFrame, long FramesReflecting);
+
+    /// <summary>The key of the launch that drives to the first platform with "glassActive" 1.</summary>
+    public const string AtThePlatform = "1-platform";
 
     public MirrorWindowRuns()
     {
@@ -37,26 +42,38 @@ public sealed partial class MirrorWindowRuns : IDisposable
             return;
         }
 
-        var tasks = GlassValues.Select(glass => Task.Run(() =>
+        var tasks = GlassValues.Select(glass => (glass, platform: false)).Append((glass: (int?)1, platform: true)).Select(launch => Task.Run(() =>
         {
-            string name = Name(glass);
+            var (glass, platform) = launch;
+            string name = platform ? AtThePlatform : Name(glass);
             string data = Path.Combine(folder, "data-" + name);
-            if (glass is int value)
-                new SettingsStore(Path.Combine(EnginePaths.Under(data).ConfigFolder, "settings.json"), new Log(null, console: false)).SetInt("glassActive", value);
+            var store = new SettingsStore(Path.Combine(EnginePaths.Under(data).ConfigFolder, "settings.json"), new Log(null, console: false));
+            if (glass is int value) store.SetInt("glassActive", value);
+            // The platform's drive at the quality the main menu opens with, full resolution and the largest cube faces.
+            if (platform) store.SetInt("qual", 4);
             string shot = Path.Combine(shots, $"mirror-glass-{name}.png");
             File.Delete(shot);
             string script = Path.Combine(folder, $"run-{name}.script");
-            File.WriteAllText(script, $"wait 1\ntap selector_btn\nwait 0.5\ntap line_1\nwait 0.3\ntap go_btn\nwait 5\nshot {shot}\nquit\n");
-            var result = GameProcess.Run(
-                ["--scene", GeneralScene.Name, "--size", $"{Width}x{Height}", "--data-dir", data, "--script", script],
-                display.Environment,
-                TimeSpan.FromSeconds(150));
+            string[] args;
+            if (platform)
+            {
+                // Along the first platform, in sight of the mirror on its back wall, then standing at it.
+                File.WriteAllText(script, $"past inPoint 25\nwait 14\nshot {shot}\nquit\n");
+                args = ["--autopilot", "--model", "81-717", "--line", "1", "--time-scale", "4", "--size", $"{Width}x{Height}", "--data-dir", data, "--script", script];
+            }
+            else
+            {
+                File.WriteAllText(script, $"wait 1\ntap selector_btn\nwait 0.5\ntap line_1\nwait 0.3\ntap go_btn\nwait 5\nshot {shot}\nquit\n");
+                args = ["--scene", GeneralScene.Name, "--size", $"{Width}x{Height}", "--data-dir", data, "--script", script];
+            }
+            var result = GameProcess.Run(args, display.Environment, TimeSpan.FromSeconds(200));
             var totals = Totals().Match(result.StdOut);
-            return new Launch(glass, result, shot, File.Exists(shot) ? PngImage.Read(shot) : null,
-                totals.Success ? long.Parse(totals.Groups[1].Value) : -1, totals.Success ? long.Parse(totals.Groups[2].Value) : -1);
+            long Number(int group) => totals.Success ? long.Parse(totals.Groups[group].Value) : -1;
+            return (name, new Launch(glass, result, shot, File.Exists(shot) ? PngImage.Read(shot) : null,
+                Number(1), Number(2), (int)Number(3), Number(4)));
         })).ToArray();
         Task.WaitAll(tasks);
-        foreach (var t in tasks) Launches[Name(t.Result.Glass)] = t.Result;
+        foreach (var t in tasks) Launches[t.Result.name] = t.Result.Item2;
 
         // Where the run's start button is at this size, and its colour, from the game's own layout after the hand-over.
         using var harness = GameHarness.Boot(new HarnessOptions { Scene = GeneralScene.Name, ScreenWidth = Width, ScreenHeight = Height });
@@ -72,7 +89,7 @@ public sealed partial class MirrorWindowRuns : IDisposable
         StartColour = start.GetComponent<Image>()!.DrawColor;
     }
 
-    [GeneratedRegex(@"renderer: (\d+) frames drawn, (\d+) cube map faces rendered")]
+    [GeneratedRegex(@"renderer: (\d+) frames drawn, (\d+) cube map faces rendered, at most (\d+) in a frame, (\d+) frames with a mirror reflecting")]
     private static partial Regex Totals();
 
     /// <summary>Why the window tests cannot run here; null when they can.</summary>
@@ -104,15 +121,23 @@ public sealed class MirrorWindowTests : IClassFixture<MirrorWindowRuns>
         this.output = output;
     }
 
-    /// <summary>The launch, checked to have reached the cab: the run's start button is drawn where the layout puts it.</summary>
-    private MirrorWindowRuns.Launch InTheCab(int? glass)
+    /// <summary>The launch by its key, checked to have run to its end and logged the renderer's totals.</summary>
+    private MirrorWindowRuns.Launch Finished(string name)
     {
         Skip.If(runs.SkipReason is not null, runs.SkipReason);
-        var launch = runs.Launches[MirrorWindowRuns.Name(glass)];
+        var launch = runs.Launches[name];
         Assert.True(launch.Result is { ExitCode: 0, TimedOut: false }, launch.Result.Output);
         Assert.True(launch.Shot is not null, $"no screenshot at {launch.ShotPath}\n{launch.Result}");
         Assert.True(launch.Frames > 0, $"no renderer totals in the log\n{launch.Result}");
-        output.WriteLine($"glassActive {MirrorWindowRuns.Name(glass)}: {launch.Frames} frames, {launch.CubeFaces} cube faces; screenshot {launch.ShotPath}");
+        output.WriteLine($"glassActive {name}: {launch.Frames} frames, {launch.CubeFaces} cube faces (at most {launch.MostFacesInAFrame} a frame), "
+            + $"{launch.FramesReflecting} frames reflecting; screenshot {launch.ShotPath}");
+        return launch;
+    }
+
+    /// <summary>The launch, checked to have reached the cab: the run's start button is drawn where the layout puts it.</summary>
+    private MirrorWindowRuns.Launch InTheCab(int? glass)
+    {
+        var launch = Finished(MirrorWindowRuns.Name(glass));
 
         // A patch of the button's face left of its caption.
         var r = runs.StartButton;
@@ -132,13 +157,28 @@ public sealed class MirrorWindowTests : IClassFixture<MirrorWindowRuns>
     {
         var launch = InTheCab(glass);
         Assert.Equal(0, launch.CubeFaces);
+        Assert.Equal(0, launch.FramesReflecting);
     }
 
     [SkippableFact]
-    public void With_glassActive_1_the_mirror_renders_all_six_faces_every_frame()
+    public void With_glassActive_1_a_mirror_far_down_the_tunnel_costs_no_face()
     {
+        // At the start the mirror of the first station is a speck at the far end of the tunnel: nothing renders for it.
         var launch = InTheCab(1);
-        Assert.True(launch.CubeFaces % 6 == 0, $"{launch.CubeFaces} faces is not whole cube maps");
-        Assert.InRange(launch.CubeFaces, 6 * (launch.Frames - 2), 6 * launch.Frames);
+        Assert.Equal(0, launch.CubeFaces);
+        Assert.Equal(0, launch.FramesReflecting);
+    }
+
+    [SkippableFact]
+    public void With_glassActive_1_the_mirror_in_sight_is_kept_a_face_a_frame_and_reflects()
+    {
+        var launch = Finished(MirrorWindowRuns.AtThePlatform);
+        // Whole maps: the mirror is in sight along the platform.
+        Assert.True(launch.CubeFaces >= 2 * 6, $"{launch.CubeFaces} faces in {launch.Frames} frames\n{launch.Result}");
+        // Spread over the frames: never more than one face in a frame, so a frame in sight of it costs one view more.
+        Assert.Equal(1, launch.MostFacesInAFrame);
+        // Once its six faces are there it is drawn reflecting them; it never reflects in a frame that kept
+        // no face (a frozen picture), so there are fewer such frames than faces.
+        Assert.InRange(launch.FramesReflecting, 1, launch.CubeFaces);
     }
 }

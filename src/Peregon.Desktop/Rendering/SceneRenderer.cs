@@ -53,6 +53,8 @@ public struct SceneRenderStats
     public int TransparentDrawn;
     /// <summary>Cube map faces rendered for mirrors.</summary>
     public int CubeFacesRendered;
+    /// <summary>Mirror sub-meshes drawn reflecting their cube map, over all views.</summary>
+    public int MirrorsReflecting;
     /// <summary>World labels drawn, over all views.</summary>
     public int LabelsDrawn;
     /// <summary>Meshes and textures copied to the GPU (made or remade) during the frame.</summary>
@@ -234,6 +236,10 @@ public sealed class SceneRenderer : IDisposable
     public long FramesDrawn => frame;
     /// <summary>Cube map faces rendered for mirrors since the renderer was made.</summary>
     public long CubeFacesRenderedTotal { get; private set; }
+    /// <summary>The most cube map faces rendered in one frame since the renderer was made.</summary>
+    public int MostCubeFacesInAFrame { get; private set; }
+    /// <summary>Frames since the renderer was made in which a mirror was drawn reflecting its cube map.</summary>
+    public long FramesReflecting { get; private set; }
 
     /// <summary>
     /// Draws every enabled screen camera (no cube target, on an active object) in increasing depth into the
@@ -258,7 +264,7 @@ public sealed class SceneRenderer : IDisposable
 
         var viewport = device.Viewport;
         float aspect = viewport.Height > 0 ? viewport.Width / (float)viewport.Height : 1f;
-        if (cubeCameras.Count > 0) UpdateCubes(aspect, ref stats);
+        if (cubeCameras.Count > 0) UpdateCubes(aspect, viewport.Height, ref stats);
 
         if (screenCameras.Count == 0)
         {
@@ -288,6 +294,8 @@ public sealed class SceneRenderer : IDisposable
         stats.Uploads = meshes.Uploads + textures.Uploads - uploadsBefore;
         LastFrame = stats;
         CubeFacesRenderedTotal += stats.CubeFacesRendered;
+        MostCubeFacesInAFrame = Math.Max(MostCubeFacesInAFrame, stats.CubeFacesRendered);
+        if (stats.MirrorsReflecting > 0) FramesReflecting++;
     }
 
     /// <summary>A night floor under the scene's ambient light, so a black tunnel still shows its lamps faintly.</summary>
@@ -435,7 +443,7 @@ public sealed class SceneRenderer : IDisposable
     public const int CubeFacesPerFrame = 1;
     private const int AllFaces = (1 << 6) - 1;
 
-    private void UpdateCubes(float aspect, ref SceneRenderStats stats)
+    private void UpdateCubes(float aspect, int viewHeight, ref SceneRenderStats stats)
     {
         int size = profile.MirrorCubeSize;
         foreach (var cam in cubeCameras)
@@ -449,7 +457,7 @@ public sealed class SceneRenderer : IDisposable
             state.SeenFrame = frame;
             state.Position = EngineSpace.ToXna(cam.Node.position);
         }
-        MarkMirrorsInView(aspect);
+        MarkMirrorsInView(aspect, viewHeight);
 
         int saved = device.RenderTargetCount;
         var bindings = savedTargets[Math.Min(saved, savedTargets.Length - 1)];
@@ -501,8 +509,17 @@ public sealed class SceneRenderer : IDisposable
         device.Viewport = savedViewport;
     }
 
-    /// <summary>Marks the maps that a mirror object seen by a screen camera this frame reflects (inside the view and short of the fog's end).</summary>
-    private void MarkMirrorsInView(float aspect)
+    /// <summary>
+    /// Below this radius on screen, in pixels, a mirror shows too little of its reflection to be worth its
+    /// faces: it draws as a plain surface until it comes nearer.
+    /// </summary>
+    public const float MirrorMinPixels = 12f;
+
+    /// <summary>
+    /// Marks the maps that a mirror object seen by a screen camera this frame reflects: inside the view,
+    /// short of the fog's end (beyond it the mirror is drawn in the fog's colour) and large enough on screen.
+    /// </summary>
+    private void MarkMirrorsInView(float aspect, int viewHeight)
     {
         for (int i = 0; i < itemCount; i++)
         {
@@ -510,12 +527,15 @@ public sealed class SceneRenderer : IDisposable
             if (!HasMirrorMaterial(item.View)) continue;
             var state = MirrorFor(ref item);
             if (state is null || state.WantedFrame == frame) continue;
+            float radius = Vector3.Distance(item.Box.Min, item.Box.Max) * 0.5f;
             foreach (var cam in screenCameras)
             {
                 Matrix view = EngineSpace.View(cam.Node);
                 frustum.Matrix = view * EngineSpace.Perspective(cam.fieldOfView, aspect, cam.nearClip, cam.farClip);
-                bool fogCull = fog.Enabled && Vector3.DistanceSquared(Rgb(cam.clearColor), fog.Color) < 1e-6f;
-                if (!frustum.Intersects(item.Box) || (fogCull && PastFog(item.Box, new Vector3(view.M13, view.M23, view.M33), view.M43))) continue;
+                if (!frustum.Intersects(item.Box) || (fog.Enabled && PastFog(item.Box, new Vector3(view.M13, view.M23, view.M33), view.M43))) continue;
+                float distance = Vector3.Distance(EngineSpace.ToXna(cam.Node.position), item.Center);
+                float focal = viewHeight * 0.5f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 360f);
+                if (distance > radius && radius / distance * focal < MirrorMinPixels) continue;
                 state.WantedFrame = frame;
                 break;
             }
@@ -762,6 +782,7 @@ public sealed class SceneRenderer : IDisposable
                 SetLights(mirror, ref item);
                 device.SamplerStates[1] = SamplerState.LinearClamp;
                 effect = mirror;
+                stats.MirrorsReflecting++;
                 break;
             default:
                 ResolveLights(ref item);

@@ -166,7 +166,9 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
     {
         loadingPixel?.Dispose();
         // The renderer's totals for the whole launch, for diagnostics (the window tests read this line).
-        if (scene is not null) runtime.Log.Info($"renderer: {scene.FramesDrawn} frames drawn, {scene.CubeFacesRenderedTotal} cube map faces rendered");
+        if (scene is not null)
+            runtime.Log.Info($"renderer: {scene.FramesDrawn} frames drawn, {scene.CubeFacesRenderedTotal} cube map faces rendered, "
+                + $"at most {scene.MostCubeFacesInAFrame} in a frame, {scene.FramesReflecting} frames with a mirror reflecting");
         stats?.Write(runtime.Log);
         sceneFrame?.Dispose();
         blit?.Dispose();
