@@ -595,9 +595,7 @@ public sealed class SceneRenderer : IDisposable
             ref var item = ref items[i];
             if (!frustum.Intersects(item.Box) || (fogCull && PastFog(item.Box, depthRow, view.M43))) { stats.MeshesCulled++; continue; }
             order[shown] = i;
-            // Around the eye, the smaller first: the cab before the carriage, the carriage before the tunnel it runs in.
-            float d = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, item.Box.Min, item.Box.Max));
-            orderDistance[shown] = d > 0f ? d : -1f / (1f + Vector3.DistanceSquared(item.Box.Min, item.Box.Max));
+            orderDistance[shown] = DrawOrderKey(item.Box, eye);
             shown++;
         }
         Array.Sort(orderDistance, order, 0, shown);
@@ -659,6 +657,17 @@ public sealed class SceneRenderer : IDisposable
         }
         device.DepthStencilState = DepthStencilState.Default;
         device.BlendState = BlendState.Opaque;
+    }
+
+    /// <summary>
+    /// The opaque pass draws in increasing key: the squared distance from the eye to the nearest point of
+    /// the bounds; bounds around the eye come before all others, the smaller first (the cab before the
+    /// carriage, the carriage before the tunnel it runs in).
+    /// </summary>
+    internal static float DrawOrderKey(in BoundingBox box, Vector3 eye)
+    {
+        float d = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, box.Min, box.Max));
+        return d > 0f ? d : -1f / (1f + Vector3.DistanceSquared(box.Min, box.Max));
     }
 
     /// <summary>
