@@ -105,6 +105,18 @@ internal sealed class MeshCache : IDisposable
 
     public MeshCache(GraphicsDevice device) { this.device = device; }
 
+    // Working arrays of the uploads, kept and grown: an upload during the run allocates only what the mesh keeps.
+    private SceneVertex[] vertexScratch = Array.Empty<SceneVertex>();
+    private int[] wideScratch = Array.Empty<int>(), cellScratch = Array.Empty<int>(), countScratch = Array.Empty<int>();
+    private ushort[] narrowScratch = Array.Empty<ushort>();
+    private Vector3[] loScratch = Array.Empty<Vector3>(), hiScratch = Array.Empty<Vector3>();
+
+    private static T[] Scratch<T>(ref T[] array, int length)
+    {
+        if (array.Length < length) array = new T[Math.Max(length, array.Length * 3 / 2)];
+        return array;
+    }
+
     public int Count => entries.Count;
 
     /// <summary>Buffers made since the cache was made (first uploads, new versions and scaled copies).</summary>
@@ -171,16 +183,19 @@ internal sealed class MeshCache : IDisposable
         bool normals = mesh.normals.Length == mesh.VertexCount && mesh.VertexCount > 0;
         gpu.ChunkStart = new int[subCount * chunks];
         gpu.ChunkPrimitives = new int[subCount * chunks];
-        var lo = new Vector3[chunks];
-        var hi = new Vector3[chunks];
-        Array.Fill(lo, new Vector3(float.MaxValue));
-        Array.Fill(hi, new Vector3(float.MinValue));
+        var lo = Scratch(ref loScratch, chunks);
+        var hi = Scratch(ref hiScratch, chunks);
+        Array.Fill(lo, new Vector3(float.MaxValue), 0, chunks);
+        Array.Fill(hi, new Vector3(float.MinValue), 0, chunks);
         bool wide = mesh.VertexCount > ushort.MaxValue;
-        int[] wideIndices = wide ? new int[Math.Max(total, 3)] : Array.Empty<int>();
-        ushort[] narrowIndices = wide ? Array.Empty<ushort>() : new ushort[Math.Max(total, 3)];
+        int indexCount = Math.Max(total, 3);
+        int[] wideIndices = wide ? Scratch(ref wideScratch, indexCount) : Array.Empty<int>();
+        ushort[] narrowIndices = wide ? Array.Empty<ushort>() : Scratch(ref narrowScratch, indexCount);
+        // Fewer indices than three (no whole triangle) still make a buffer; its unused entries are zero.
+        if (total < 3) { if (wide) Array.Clear(wideIndices, 0, 3); else Array.Clear(narrowIndices, 0, 3); }
         int maxVertex = Math.Max(mesh.VertexCount - 1, 0);
-        var cellOf = new int[Math.Max(total / 3, 1)];
-        var counts = new int[chunks];
+        var cellOf = Scratch(ref cellScratch, Math.Max(total / 3, 1));
+        var counts = Scratch(ref countScratch, chunks);
         int at = 0;
         for (int s = 0; s < subCount; s++)
         {
@@ -190,7 +205,7 @@ internal sealed class MeshCache : IDisposable
             gpu.SubStart[s] = at;
             gpu.SubPrimitives[s] = tris;
             // Triangles grouped by chunk, chunks in order: a run of neighbouring chunks is one range.
-            Array.Clear(counts);
+            Array.Clear(counts, 0, chunks);
             for (int t = 0; t < tris; t++)
             {
                 int a = Math.Clamp(sub[t * 3], 0, maxVertex), b = Math.Clamp(sub[t * 3 + 1], 0, maxVertex), c = Math.Clamp(sub[t * 3 + 2], 0, maxVertex);
@@ -238,20 +253,22 @@ internal sealed class MeshCache : IDisposable
             gpu.ChunkBoxes[c] = lo[c].X <= hi[c].X ? new BoundingBox(lo[c], hi[c]) : new BoundingBox(Vector3.Zero, Vector3.Zero);
         if (wide)
         {
-            gpu.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, wideIndices.Length, BufferUsage.WriteOnly);
-            gpu.Indices.SetData(wideIndices);
+            gpu.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, indexCount, BufferUsage.WriteOnly);
+            gpu.Indices.SetData(wideIndices, 0, indexCount);
         }
         else
         {
-            gpu.Indices = new IndexBuffer(device, IndexElementSize.SixteenBits, narrowIndices.Length, BufferUsage.WriteOnly);
-            gpu.Indices.SetData(narrowIndices);
+            gpu.Indices = new IndexBuffer(device, IndexElementSize.SixteenBits, indexCount, BufferUsage.WriteOnly);
+            gpu.Indices.SetData(narrowIndices, 0, indexCount);
         }
     }
 
     private VertexBuffer MakeVertices(Mesh mesh, Vec2 scale)
     {
         int n = mesh.VertexCount;
-        var data = new SceneVertex[Math.Max(n, 1)];
+        int count = Math.Max(n, 1);
+        var data = Scratch(ref vertexScratch, count);
+        if (n == 0) data[0] = default;
         bool hasNormals = mesh.normals.Length == n, hasUv = mesh.uv.Length == n, hasUv2 = mesh.uv2.Length == n, hasColors = mesh.colors.Length == n;
         for (int i = 0; i < n; i++)
         {
@@ -269,8 +286,8 @@ internal sealed class MeshCache : IDisposable
                 Color = new XnaColor(c.r, c.g, c.b, c.a),
             };
         }
-        var vb = new VertexBuffer(device, SceneVertex.Declaration, data.Length, BufferUsage.WriteOnly);
-        vb.SetData(data);
+        var vb = new VertexBuffer(device, SceneVertex.Declaration, count, BufferUsage.WriteOnly);
+        vb.SetData(data, 0, count);
         return vb;
     }
 
@@ -371,28 +388,38 @@ internal sealed class TextureCache : IDisposable
     private Texture2D Upload(EngineTexture t)
     {
         int w = t.Width, h = t.Height;
-        var level = new XnaColor[w * h];
-        for (int i = 0; i < level.Length; i++)
+        // Two working levels, kept and grown: each mip level is made from the one before into the other.
+        var level = Scratch(ref levelScratch, w * h);
+        for (int i = 0; i < w * h; i++)
         {
             Color32 c = t.Pixels[i];
             level[i] = XnaColor.FromNonPremultiplied(c.r, c.g, c.b, c.a);
         }
         var gpu = new Texture2D(device, w, h, t.MipMaps, SurfaceFormat.Color);
-        gpu.SetData(0, null, level, 0, level.Length);
+        gpu.SetData(0, null, level, 0, w * h);
+        var next = Scratch(ref nextScratch, Math.Max(1, w / 2) * Math.Max(1, h / 2));
         for (int l = 1; l < gpu.LevelCount; l++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            level = Downsample(level, w, h, nw, nh);
+            Downsample(level, w, h, next, nw, nh);
+            (level, next) = (next, level);
             w = nw; h = nh;
-            gpu.SetData(l, null, level, 0, level.Length);
+            gpu.SetData(l, null, level, 0, w * h);
         }
         return gpu;
     }
 
-    /// <summary>Averages 2×2 blocks (edges clamped for odd sizes).</summary>
-    internal static XnaColor[] Downsample(XnaColor[] src, int w, int h, int nw, int nh)
+    private XnaColor[] levelScratch = Array.Empty<XnaColor>(), nextScratch = Array.Empty<XnaColor>();
+
+    private static T[] Scratch<T>(ref T[] array, int length)
     {
-        var dst = new XnaColor[nw * nh];
+        if (array.Length < length) array = new T[length];
+        return array;
+    }
+
+    /// <summary>Averages 2×2 blocks of <paramref name="src"/> (edges clamped for odd sizes) into the first <paramref name="nw"/> × <paramref name="nh"/> entries of <paramref name="dst"/>.</summary>
+    internal static void Downsample(XnaColor[] src, int w, int h, XnaColor[] dst, int nw, int nh)
+    {
         for (int y = 0; y < nh; y++)
         {
             int y0 = Math.Min(y * 2, h - 1), y1 = Math.Min(y * 2 + 1, h - 1);
@@ -407,7 +434,6 @@ internal sealed class TextureCache : IDisposable
                     (byte)((a.A + b.A + c.A + d.A + 2) / 4));
             }
         }
-        return dst;
     }
 
     public void Sweep(int frame)
