@@ -225,9 +225,9 @@ public sealed class HostPiecesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 3.0f)]
+    [InlineData(false, Peregon.Game.Publisher.VideoPlaceholder.Seconds)]
     [InlineData(true, 0.5f)]
-    public void The_game_stand_in_reports_the_video_finished_once_after_its_countdown_or_a_skip(bool skip, float expectedSeconds)
+    public void The_game_stand_in_reports_the_video_finished_once_after_its_tour_or_a_skip(bool skip, float expectedSeconds)
     {
         const float step = 0.05f, step0 = 0.05f;
         var host = new DesktopHost(_ => throw new InvalidOperationException("no browser in this test"));
