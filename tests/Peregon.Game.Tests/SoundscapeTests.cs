@@ -1,5 +1,9 @@
 using Peregon.Engine;
+using Peregon.Game.Content.Depot;
 using Peregon.Game.Content.Sounds;
+using Peregon.Game.Content.Ui;
+using Peregon.Game.Depot;
+using Peregon.Testing.Drive;
 using Xunit.Abstractions;
 
 namespace Peregon.Game.Tests;
@@ -228,5 +232,53 @@ public class StationHallPlacementTests
         Assert.InRange(behind, 0.3f, 0.99f);
         Assert.Equal(0f, hall.DistanceGain(Ear(outPoint.x + 200)));
         Assert.Equal(0f, hall.DistanceGain(Ear(inPoint.x - 200)));
+    }
+}
+
+/// <summary>The depot's hall as a sound of its place, in the real scene: full from every view of the depot, gone on the line.</summary>
+public class DepotHallPlacementTests
+{
+    [Fact]
+    public void The_depot_hall_is_heard_in_full_from_every_view_of_the_depot_and_not_at_all_from_the_line()
+    {
+        using var h = DepotWalk.Boot();
+        var hall = h.Require(DepotScreen.RootName).GetComponent<SoundPlayer>()!;
+        Assert.Same(DepotSounds.Hall, hall.clip);
+        Assert.Equal(1f, hall.spatialBlend);
+        // The source stands inside the hall.
+        var at = hall.Node.position;
+        var o = DepotHall.Origin;
+        Assert.InRange(at.x, o.x + DepotHall.HallX0, o.x + DepotHall.HallX1);
+        Assert.InRange(at.z, o.z - DepotHall.HallZ, o.z + DepotHall.HallZ);
+        Assert.InRange(at.y, o.y, o.y + DepotHall.RidgeY);
+
+        var heard = new List<string>();
+        void Hear(string where)
+        {
+            // The camera glides onto a new viewpoint over a second or so.
+            h.Step(120);
+            var ear = SoundPlayer.Listener(h.Runtime);
+            Assert.True(ear is not null, $"no camera hears the depot at {where}");
+            float gain = hall.DistanceGain(ear!.Value);
+            heard.Add($"{where}: ear {ear}, gain {gain:0.000}");
+            Assert.True(gain == 1f, string.Join("\n", heard));
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            Hear($"viewpoint {i}");
+            h.Tap(DepotScreen.CabEntryName);
+            Hear($"the cab of {Control_angar.currentTrain}");
+            h.Tap(DepotScreen.SaloonEntryName);
+            Hear($"the saloon of {Control_angar.currentTrain}");
+            h.Tap(DepotScreen.SaloonBackName);
+            h.Step(5);
+            if (i < 5) h.Tap(DepotScreen.NextName);
+        }
+
+        // On the line, from the cab at its start, the hall is out of hearing whatever its volume.
+        DepotWalk.ToTheLine(h, "81-717");
+        var cab = SoundPlayer.Listener(h.Runtime);
+        Assert.True(cab is not null, "no camera on the line");
+        Assert.Equal(0f, hall.DistanceGain(cab!.Value));
     }
 }
