@@ -221,7 +221,9 @@ public sealed class StationAmbienceWindowTests : IClassFixture<StationAmbienceWi
         var m = run.Marks;
         output.WriteLine(string.Join(", ", m.Select(kv => $"{kv.Key} at {kv.Value:0.00} s")));
         // Windows of a quarter of a second; at four times real time the train covers up to eight units in one.
-        const double window = 0.25, guard = 0.25;
+        // A mark is logged once its screenshot is drawn and saved, so the front passed the place up to that
+        // long before: a stretch that must end before a place ends a second before its mark.
+        const double window = 0.25, guard = 0.25, late = 1.0;
         (double t, double g)[] Between(double from, double to)
         {
             var w = new List<(double, double)>();
@@ -231,12 +233,12 @@ public sealed class StationAmbienceWindowTests : IClassFixture<StationAmbienceWi
         string Show((double t, double g)[] w) => string.Join(" ", w.Select(x => $"{x.t:0.00}:{x.g:0.000}"));
 
         // Before the front reaches the platform the station is not heard (from the hand-over on; the depot's hall is another sound).
-        var before = Between(Math.Max(0, m["inPoint 0"] - 12), m["inPoint 0"] - guard);
+        var before = Between(Math.Max(0, m["inPoint 0"] - 12), m["inPoint 0"] - late);
         output.WriteLine("before the platform: " + Show(before));
 
         // Its volume grows by 0.05 a unit along the platform up to 0.7, reached 14 units in; it stands there through the stop,
         // the doors and the passengers, on the platform in full (the hall's source is in the middle of it).
-        var stop = Between(m["inPoint 25"] + guard, m["outPoint 0"] - guard);
+        var stop = Between(m["inPoint 25"] + guard, m["outPoint 0"] - late);
         output.WriteLine("on the platform: " + Show(stop));
         Assert.True(stop.Length * window > 3, $"the train was on the platform for only {stop.Length * window:0.00} s");
         double median = stop.Select(x => x.g).Order().ElementAt(stop.Length / 2);
@@ -254,11 +256,11 @@ public sealed class StationAmbienceWindowTests : IClassFixture<StationAmbienceWi
 
         // Behind the platform the volume falls by 0.05 a unit, to nothing 14 units behind it; from 20 units on (and so from the
         // 35 where the sound is stopped) it is silent all the way into the next tunnel.
-        var leaving = Between(m["outPoint 0"] + guard, m["outPoint 20"]);
+        var leaving = Between(m["outPoint 0"] - late, m["outPoint 20"]);
         var after = Between(m["outPoint 20"] + guard, wav.DurationSeconds);
         output.WriteLine("leaving: " + Show(leaving));
         output.WriteLine("behind the platform: " + Show(after));
-        Assert.True(leaving.Length > 0 && leaving[0].g < median && leaving[0].g > 0.1, "the station does not fade out as the train leaves: " + Show(leaving));
+        Assert.True(leaving.Any(x => x.g > 0.1 * median && x.g < 0.8 * median), "the station does not fade out as the train leaves: " + Show(leaving));
         Silent(after, "behind the platform");
     }
 }
