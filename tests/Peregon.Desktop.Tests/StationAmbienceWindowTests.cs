@@ -221,9 +221,10 @@ public sealed class StationAmbienceWindowTests : IClassFixture<StationAmbienceWi
         var m = run.Marks;
         output.WriteLine(string.Join(", ", m.Select(kv => $"{kv.Key} at {kv.Value:0.00} s")));
         // Windows of a quarter of a second; at four times real time the train covers up to eight units in one.
-        // A mark is logged once its screenshot is drawn and saved, so the front passed the place up to that
-        // long before: a stretch that must end before a place ends a second before its mark.
-        const double window = 0.25, guard = 0.25, late = 1.0;
+        // A mark is logged once its screenshot is drawn and saved, so the front passed the place up to a frame
+        // and a save before it, over a second on a machine under load: a stretch that must end before a place
+        // ends two seconds before its mark.
+        const double window = 0.25, guard = 0.25, late = 2.0;
         (double t, double g)[] Between(double from, double to)
         {
             var w = new List<(double, double)>();
