@@ -327,7 +327,6 @@ public sealed class HostLaunchCallsTests
 }
 
 /// <summary>The publisher's two screens through the desktop host when the system opener is missing.</summary>
-[Collection(BridgeLaunches.Name)]
 public sealed class HostOpenerMissingTests
 {
     [Theory]
