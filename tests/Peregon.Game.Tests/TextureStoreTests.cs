@@ -7,6 +7,7 @@ namespace Peregon.Game.Tests;
 /// Generated textures are kept in the process and in a cache folder: a second launch reads what the
 /// first made, and a file that is damaged, cut short or made for another key is made again, never used.
 /// </summary>
+[Collection(ProcessTextureCache.Name)]
 public sealed class TextureStoreTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-texstore-" + Guid.NewGuid().ToString("N"));
@@ -125,4 +126,15 @@ public sealed class TextureStoreTests : IDisposable
         var set = LineFinishes.For(1);
         Assert.Equal(set.Walls.Concat(set.Floors).Concat(set.Headers).Distinct().Count(), written.Length);
     }
+}
+
+/// <summary>
+/// The textures this process holds are one cache for every runtime in it. The tests that forget it, and
+/// count what a launch then writes, run apart from the rest, so no other test's scene puts textures back
+/// into it meanwhile (and none pays for making them all again).
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessTextureCache
+{
+    public const string Name = "the process's texture cache";
 }

@@ -70,6 +70,7 @@ public sealed class SceneLoader
     /// <summary>Loads a scene; inside a frame the load happens when the frame ends.</summary>
     public void Load(string name, bool additive = false)
     {
+        runtime.MakeCurrent();
         Lookup(name);
         if (runtime.InTick) pendingSync.Add((name, additive));
         else LoadNow(name, additive);
@@ -79,6 +80,7 @@ public sealed class SceneLoader
 
     public SceneLoad LoadAsync(string name, bool additive = false)
     {
+        runtime.MakeCurrent();
         var e = Lookup(name);
         var scene = new Scene(e.Name, e.Position, runtime);
         var op = new SceneLoad(scene) { steps = Steps(e, scene).GetEnumerator() };
