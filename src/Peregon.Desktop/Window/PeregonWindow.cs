@@ -334,7 +334,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>One line a run for long sessions: memory, threads and open files, each after a full collection.</summary>
+    /// <summary>One line a run for long sessions: memory, threads, open files and the voices and sounds held on the audio device, after a full collection.</summary>
     private void LogResources()
     {
         GC.Collect();
@@ -343,7 +343,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         int files = OperatingSystem.IsLinux() && Directory.Exists("/proc/self/fd") ? Directory.GetFiles("/proc/self/fd").Length : self.HandleCount;
         runtime.Log.Info($"run {runsDone} done: working set {self.WorkingSet64 / (1024 * 1024)} MiB, managed {GC.GetTotalMemory(false) / (1024 * 1024)} MiB, "
-            + $"threads {self.Threads.Count}, open files {files}");
+            + $"threads {self.Threads.Count}, open files {files}, voices {audio?.HeldVoices ?? 0}, sounds {audio?.LoadedClips ?? 0}");
     }
 
     private static readonly XnaColor LoadingGround = new(6, 8, 12);
