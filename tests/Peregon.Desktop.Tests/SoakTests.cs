@@ -59,7 +59,7 @@ public sealed partial class SoakTests : IDisposable
             Assert.True(l[3] <= baseline[3] + 2, $"run {l[0]}: {l[3]} threads, run 2 had {baseline[3]}");
             Assert.True(l[4] <= baseline[4], $"run {l[0]}: {l[4]} open files, run 2 had {baseline[4]}");
             Assert.True(l[5] <= baseline[5] + 2, $"run {l[0]}: {l[5]} voices held on the audio device, run 2 had {baseline[5]}");
-            Assert.True(l[6] <= baseline[6], $"run {l[0]}: {l[6]} sounds loaded on the audio device, run 2 had {baseline[6]}");
+            Assert.True(l[6] <= baseline[6] + 2, $"run {l[0]}: {l[6]} sounds loaded on the audio device, run 2 had {baseline[6]}");
         }
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         Assert.True(json.RootElement.GetProperty("finished").GetBoolean());

@@ -54,7 +54,7 @@ public sealed class TextureStoreTests : IDisposable
         Assert.True(b.Version > 0);
     }
 
-    public enum Damage { FlippedPixel, CutShort, Empty, Garbage, OtherKeysFile }
+    public enum Damage { FlippedPixel, CutShort, Empty, Garbage, OtherKeysFile, TooLarge }
 
     [Theory]
     [InlineData(Damage.FlippedPixel)]
@@ -62,6 +62,7 @@ public sealed class TextureStoreTests : IDisposable
     [InlineData(Damage.Empty)]
     [InlineData(Damage.Garbage)]
     [InlineData(Damage.OtherKeysFile)]
+    [InlineData(Damage.TooLarge)]
     public void A_damaged_or_foreign_file_is_made_again_and_rewritten(Damage damage)
     {
         string key = Key("pattern"), other = Key("other");
@@ -81,6 +82,9 @@ public sealed class TextureStoreTests : IDisposable
             case Damage.Empty: File.WriteAllBytes(mine, Array.Empty<byte>()); break;
             case Damage.Garbage: File.WriteAllBytes(mine, Enumerable.Range(0, bytes.Length).Select(i => (byte)(i * 31)).ToArray()); break;
             case Damage.OtherKeysFile: File.Copy(theirs, mine, overwrite: true); break;
+            case Damage.TooLarge:
+                using (var f = File.OpenWrite(mine)) f.SetLength(TextureStore.MaxFileBytes + 1L);
+                break;
         }
 
         var store = new TextureStore(folder);
@@ -96,6 +100,8 @@ public sealed class TextureStoreTests : IDisposable
         var next = new TextureStore(folder);
         Assert.Equal(good.Pixels, next.Get(key, () => throw new InvalidOperationException("the rewritten file was not used")).Pixels);
         Assert.Equal(1, next.ReadFromDisk);
+        Assert.Equal(2, Files().Length);
+        Assert.Empty(Directory.GetFiles(Path.Combine(folder, "textures"), "*.tmp"));
     }
 
     [Fact]

@@ -20,6 +20,8 @@ public sealed class TextureStore
     private const uint Magic = 0x54524750; // "PGRT"
     private const int FormatVersion = 1;
     private const int HashLength = 32;
+    /// <summary>The largest cache file read: a 4096 × 4096 texture and its header; a larger one is made again.</summary>
+    public const int MaxFileBytes = 4096 * 4096 * 4 + (1 << 16);
 
     private static readonly ConcurrentDictionary<string, Lazy<Texture>> InProcess = new(StringComparer.Ordinal);
 
@@ -80,7 +82,13 @@ public sealed class TextureStore
         try
         {
             if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
+            bytes = StoredFile.ReadBounded(path, MaxFileBytes);
+        }
+        catch (FileTooLargeException e)
+        {
+            Interlocked.Increment(ref rejected);
+            log?.Info($"texture cache: {Path.GetFileName(path)} not used ({e.Message}); made again");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -113,7 +121,8 @@ public sealed class TextureStore
 
     private void TryWrite(string path, string key, Texture t)
     {
-        string tmp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        // Textures are made on several threads at once: each writer has a temporary file of its own.
+        string suffix = "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -130,21 +139,19 @@ public sealed class TextureStore
                 w.Write((byte)((t.Repeat ? 1 : 0) | (t.Smooth ? 2 : 0) | (t.MipMaps ? 4 : 0)));
                 w.Write(MemoryMarshal.AsBytes(t.Pixels.AsSpan()));
             }
-            var body = ms.GetBuffer().AsSpan(0, (int)ms.Length);
-            var hash = SHA256.HashData(body);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var body = ms.GetBuffer();
+            int length = (int)ms.Length;
+            var hash = SHA256.HashData(body.AsSpan(0, length));
+            // A file cut short is caught by its checksum and made again: no need to wait for the disk.
+            StoredFile.WriteAtomic(path, fs =>
             {
-                fs.Write(body);
+                fs.Write(body, 0, length);
                 fs.Write(hash);
-            }
-            File.Move(tmp, path, overwrite: true);
+            }, suffix, flushToDisk: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Info($"texture cache: could not write {Path.GetFileName(path)} ({e.Message})");
-            try { File.Delete(tmp); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
         }
     }
 }
