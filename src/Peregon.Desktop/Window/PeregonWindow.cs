@@ -97,6 +97,9 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => input.KeyEvent(e.Key, true);
         Window.KeyUp += (_, e) => input.KeyEvent(e.Key, false);
         input.HostKeyPressed += OnHostKey;
+        // Minimised, or another window took the keyboard: the platform says so as a loss of focus.
+        Activated += (_, _) => LogWindow("activated");
+        Deactivated += (_, _) => LogWindow("deactivated");
     }
 
     /// <summary>0 after a normal end, 2 when the script failed.</summary>
@@ -504,9 +507,21 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
             SetFullscreen(false);
             ResizeBackBuffer(size.Width, size.Height);
         }
+        LogWindow(what);
+    }
+
+    /// <summary>One line on a change of the window: its size, what shows at its centre, and whether a scene is being built.</summary>
+    private void LogWindow(string what)
+    {
+        // Focus may come before the device is made.
+        if (GraphicsDevice is null)
+        {
+            runtime.Log.Info($"window {what}");
+            return;
+        }
         var pp = GraphicsDevice.PresentationParameters;
         var centre = runtime.Ui.HitTest(new Vec2(pp.BackBufferWidth / 2f, pp.BackBufferHeight / 2f));
-        runtime.Log.Info($"window {what}: {pp.BackBufferWidth}x{pp.BackBufferHeight}, at its centre {centre?.Object.Name ?? "nothing"}");
+        runtime.Log.Info($"window {what}: {pp.BackBufferWidth}x{pp.BackBufferHeight}, at its centre {centre?.Object.Name ?? "nothing"}{(runtime.Scenes.Building ? ", a scene loading" : "")}");
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
