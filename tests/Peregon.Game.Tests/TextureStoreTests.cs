@@ -105,6 +105,25 @@ public sealed class TextureStoreTests : IDisposable
     }
 
     [Fact]
+    public void Temporary_files_left_by_a_killed_launch_are_cleared_and_fresh_ones_kept()
+    {
+        string dir = Path.Combine(folder, "textures");
+        Directory.CreateDirectory(dir);
+        string old = Path.Combine(dir, "0123.tex.4242.7.tmp"), fresh = Path.Combine(dir, "4567.tex.4243.9.tmp");
+        File.WriteAllBytes(old, new byte[100]);
+        File.WriteAllBytes(fresh, new byte[100]);
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow - TextureStore.LeftoverAge - TimeSpan.FromMinutes(1));
+
+        var store = new TextureStore(folder);
+        store.Get(Key("pattern"), () => Pattern(3));
+
+        Assert.False(File.Exists(old));
+        // Another launch may be writing that one right now.
+        Assert.True(File.Exists(fresh));
+        Assert.Single(Files());
+    }
+
+    [Fact]
     public void The_files_are_keyed_by_the_code_that_made_them()
     {
         string key = Key("pattern");

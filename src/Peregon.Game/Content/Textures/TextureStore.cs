@@ -36,6 +36,27 @@ public sealed class TextureStore
     {
         this.folder = folder is null ? null : Path.Combine(folder, "textures");
         this.log = log;
+        if (this.folder is not null && Swept.TryAdd(this.folder, true)) SweepLeftovers(this.folder);
+    }
+
+    /// <summary>A write takes milliseconds: a temporary file this old was left by a launch that was killed while writing.</summary>
+    public static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(10);
+    private static readonly ConcurrentDictionary<string, bool> Swept = new(StringComparer.Ordinal);
+
+    /// <summary>Deletes the temporary files that killed launches left in the folder, once a process.</summary>
+    private static void SweepLeftovers(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            var now = DateTime.UtcNow;
+            foreach (var f in Directory.EnumerateFiles(folder, "*.tmp"))
+            {
+                try { if (now - File.GetLastWriteTimeUtc(f) > LeftoverAge) File.Delete(f); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The store of a runtime: its cache folder.</summary>
