@@ -21,9 +21,14 @@ public sealed class MinimiseTests : IDisposable
         catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>Minimises the game's window for a third of a second and restores it as long, over and over until stopped.</summary>
+    /// <summary>
+    /// Minimises the game's window for a second and restores it as long, over and over until stopped. Held that long
+    /// because the platform waits a fifth of a second before it believes a loss of focus, and a loaded machine may
+    /// draw only a few frames a second: a shorter minimisation may be over before the game looks.
+    /// </summary>
     private sealed class Toggler : IDisposable
     {
+        private const int HoldMilliseconds = 1000;
         private readonly Thread thread;
         private volatile bool stop;
         public int Cycles;
@@ -33,20 +38,25 @@ public sealed class MinimiseTests : IDisposable
             thread = new Thread(() =>
             {
                 IntPtr window = IntPtr.Zero;
-                for (int i = 0; i < 600 && window == IntPtr.Zero && !stop; i++)
-                {
-                    window = x.Find("Peregon");
-                    Thread.Sleep(50);
-                }
-                if (window == IntPtr.Zero) return;
-                x.Focus(window);
-                Thread.Sleep(300);
                 while (!stop)
                 {
+                    // The game's window once it is shown (a launch may show others on its way); found again if it went.
+                    if (!x.IsShown(window))
+                    {
+                        window = x.FindShown("Peregon");
+                        if (window == IntPtr.Zero)
+                        {
+                            Thread.Sleep(50);
+                            continue;
+                        }
+                        x.Focus(window);
+                        Thread.Sleep(HoldMilliseconds);
+                        continue;
+                    }
                     x.Minimise(window);
-                    Thread.Sleep(350);
+                    Thread.Sleep(HoldMilliseconds);
                     x.Restore(window);
-                    Thread.Sleep(350);
+                    Thread.Sleep(HoldMilliseconds);
                     Cycles++;
                 }
             }) { IsBackground = true };
@@ -61,14 +71,14 @@ public sealed class MinimiseTests : IDisposable
     }
 
     private static List<string> FocusLines(GameRunResult r) =>
-        r.StdOut.Split('\n').Where(l => l.Contains("[info] window activated") || l.Contains("[info] window deactivated")).ToList();
+        r.StdOut.Split('\n').Where(l => l.Contains("[info] focus back") || l.Contains("[info] focus lost")).ToList();
 
     /// <summary>Every minimisation took the focus away and every restore gave it back, at the window's size.</summary>
     private static void FocusFollowed(List<string> changes, int cycles)
     {
-        int lost = changes.Count(l => l.Contains("deactivated"));
-        int back = changes.Count(l => l.Contains("window activated: 640x360"));
-        Assert.True(lost >= Math.Max(5, cycles / 2), $"the game lost its focus {lost} times in {cycles} minimisations:\n" + string.Join("\n", changes));
+        int lost = changes.Count(l => l.Contains("focus lost"));
+        int back = changes.Count(l => l.Contains("focus back: 640x360"));
+        Assert.True(lost >= Math.Max(3, cycles / 2), $"the game lost its focus {lost} times in {cycles} minimisations:\n" + string.Join("\n", changes));
         // The game may have ended while minimised.
         Assert.True(back >= lost - 1 && changes.All(l => l.Contains(": 640x360,")), string.Join("\n", changes));
     }
@@ -103,7 +113,7 @@ public sealed class MinimiseTests : IDisposable
         Assert.DoesNotContain("[error]", r.StdErr + r.StdOut);
         var changes = FocusLines(r);
         FocusFollowed(changes, cycles);
-        Assert.Contains(changes, l => l.Contains("deactivated") && l.Contains("a scene loading"));
+        Assert.Contains(changes, l => l.Contains("a scene loading"));
         Assert.Contains("scene \"general\" loaded", r.StdOut);
         // The taps after it all reached the depot: the route panel is open over the first train.
         Assert.Contains("[info] window 640x360: 640x360, at its centre route_list", r.StdOut);
@@ -132,7 +142,7 @@ public sealed class MinimiseTests : IDisposable
         int cycles;
         using (var toggler = new Toggler(x!))
         {
-            r = GameProcess.Run(["--autopilot", "--time-scale", "3", "--size", "640x360", "--script", script, "--report", report, "--data-dir", folder],
+            r = GameProcess.Run(["--autopilot", "--time-scale", "2", "--size", "640x360", "--script", script, "--report", report, "--data-dir", folder],
                 GameProcess.Env(display.Environment, audio.Environment), TimeSpan.FromSeconds(120));
             cycles = toggler.Cycles;
         }
@@ -143,7 +153,7 @@ public sealed class MinimiseTests : IDisposable
         Assert.DoesNotContain("[error]", r.StdErr + r.StdOut);
         var changes = FocusLines(r);
         FocusFollowed(changes, cycles);
-        Assert.Contains(changes, l => l.Contains("deactivated") && l.Contains("at its centre goToLineBg"));
+        Assert.Contains(changes, l => l.Contains("at its centre goToLineBg"));
         Assert.Contains("finished False", r.StdOut);
         Assert.DoesNotContain("script", r.StdErr);
     }

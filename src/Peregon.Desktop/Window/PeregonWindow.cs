@@ -98,8 +98,8 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         Window.KeyUp += (_, e) => input.KeyEvent(e.Key, false);
         input.HostKeyPressed += OnHostKey;
         // Minimised, or another window took the keyboard: the platform says so as a loss of focus.
-        Activated += (_, _) => LogWindow("activated");
-        Deactivated += (_, _) => LogWindow("deactivated");
+        Activated += (_, _) => LogFocus("back");
+        Deactivated += (_, _) => LogFocus("lost");
     }
 
     /// <summary>0 after a normal end, 2 when the script failed.</summary>
@@ -513,21 +513,18 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
             SetFullscreen(false);
             ResizeBackBuffer(size.Width, size.Height);
         }
-        LogWindow(what);
+        runtime.Log.Info($"window {what}: {WindowState()}");
     }
 
-    /// <summary>One line on a change of the window: its size, what shows at its centre, and whether a scene is being built.</summary>
-    private void LogWindow(string what)
+    /// <summary>The window's focus lost (minimised, or another window took the keyboard) or back: one line with what it then shows.</summary>
+    private void LogFocus(string what) => runtime.Log.Info($"focus {what}{(GraphicsDevice is null ? "" : ": " + WindowState())}");
+
+    /// <summary>The back buffer's size, what shows at the window's centre, and whether a scene is being built.</summary>
+    private string WindowState()
     {
-        // Focus may come before the device is made.
-        if (GraphicsDevice is null)
-        {
-            runtime.Log.Info($"window {what}");
-            return;
-        }
         var pp = GraphicsDevice.PresentationParameters;
         var centre = runtime.Ui.HitTest(new Vec2(pp.BackBufferWidth / 2f, pp.BackBufferHeight / 2f));
-        runtime.Log.Info($"window {what}: {pp.BackBufferWidth}x{pp.BackBufferHeight}, at its centre {centre?.Object.Name ?? "nothing"}{(runtime.Scenes.Building ? ", a scene loading" : "")}");
+        return $"{pp.BackBufferWidth}x{pp.BackBufferHeight}, at its centre {centre?.Object.Name ?? "nothing"}{(runtime.Scenes.Building ? ", a scene loading" : "")}";
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

@@ -30,6 +30,7 @@ public sealed class XWindows : IDisposable
     [DllImport(Lib)] private static extern int XMapWindow(IntPtr display, IntPtr window);
     [DllImport(Lib)] private static extern int XUnmapWindow(IntPtr display, IntPtr window);
     [DllImport(Lib)] private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
+    [DllImport(Lib)] private static extern int XGetWindowAttributes(IntPtr display, IntPtr window, IntPtr attributes);
     [DllImport(Lib)] private static extern int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
     [DllImport(Lib)] private static extern IntPtr XSetErrorHandler(ErrorHandler handler);
 
@@ -52,10 +53,34 @@ public sealed class XWindows : IDisposable
         }
     }
 
-    /// <summary>The first top-level window with this title, or zero.</summary>
-    public IntPtr Find(string title)
+    /// <summary>Whether the window exists and is shown (mapped, with its parents).</summary>
+    public bool IsShown(IntPtr window)
     {
-        if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out uint count) == 0) return IntPtr.Zero;
+        // XWindowAttributes as laid out on a 64-bit system: map_state is the int at byte 92.
+        const int MapStateOffset = 92, IsViewable = 2;
+        var attributes = Marshal.AllocHGlobal(256);
+        try
+        {
+            return XGetWindowAttributes(display, window, attributes) != 0 && Marshal.ReadInt32(attributes, MapStateOffset) == IsViewable;
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(attributes);
+        }
+    }
+
+    /// <summary>The top-most top-level window with this title that is shown, or zero.</summary>
+    public IntPtr FindShown(string title)
+    {
+        IntPtr found = IntPtr.Zero;
+        foreach (var w in TopLevel(title)) if (IsShown(w)) found = w;
+        return found;
+    }
+
+    private List<IntPtr> TopLevel(string title)
+    {
+        var all = new List<IntPtr>();
+        if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out uint count) == 0) return all;
         try
         {
             for (int i = 0; i < count; i++)
@@ -64,14 +89,14 @@ public sealed class XWindows : IDisposable
                 if (XFetchName(display, w, out var name) == 0 || name == IntPtr.Zero) continue;
                 string? text = Marshal.PtrToStringUTF8(name);
                 XFree(name);
-                if (text == title) return w;
+                if (text == title) all.Add(w);
             }
         }
         finally
         {
             if (children != IntPtr.Zero) XFree(children);
         }
-        return IntPtr.Zero;
+        return all;
     }
 
     public void Focus(IntPtr window)
