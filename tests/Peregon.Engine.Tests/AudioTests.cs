@@ -47,6 +47,40 @@ public class AudioTests : IDisposable
         Assert.Equal(gain, p.DistanceGain(new Vec3(100, distance * 0.6f, -distance * 0.8f)), 4);
     }
 
+    // Where a placed sound is heard from: the camera on top.
+
+    private Camera NewCamera(string name, float x, float depth)
+    {
+        var c = scene.Create(name).AddComponent<Camera>();
+        c.Node.position = new Vec3(x, 0, 0);
+        c.depth = depth;
+        return c;
+    }
+
+    [Fact]
+    public void The_listener_is_the_camera_drawn_last_on_the_screen_and_none_without_a_camera()
+    {
+        Assert.Null(SoundPlayer.Listener(t.Runtime));
+        var world = NewCamera("world", 1, 0);
+        Assert.Equal(new Vec3(1, 0, 0), SoundPlayer.Listener(t.Runtime));
+        var cab = NewCamera("cab", 2, 1);
+        Assert.Equal(new Vec3(2, 0, 0), SoundPlayer.Listener(t.Runtime));
+        // A camera that draws into a cube map (a mirror) is no ear, however high its depth.
+        NewCamera("mirror", 3, 5).cubeTarget = new CubeTarget("mirror");
+        Assert.Equal(new Vec3(2, 0, 0), SoundPlayer.Listener(t.Runtime));
+        // A disabled camera, or one on a hidden object, draws nothing and hears nothing.
+        cab.Enabled = false;
+        Assert.Equal(new Vec3(1, 0, 0), SoundPlayer.Listener(t.Runtime));
+        cab.Enabled = true;
+        cab.Object.SetActive(false);
+        Assert.Equal(new Vec3(1, 0, 0), SoundPlayer.Listener(t.Runtime));
+        // Of two at the same depth, the later one is drawn over the other.
+        NewCamera("station", 4, 0);
+        Assert.Equal(new Vec3(4, 0, 0), SoundPlayer.Listener(t.Runtime));
+        world.Object.SetActive(false);
+        Assert.Equal(new Vec3(4, 0, 0), SoundPlayer.Listener(t.Runtime));
+    }
+
     // The player's clock.
 
     [Fact]
