@@ -55,7 +55,7 @@ public sealed class TextureStoreTests : IDisposable
         Assert.True(b.Version > 0);
     }
 
-    public enum Damage { FlippedPixel, CutShort, Empty, Garbage, OtherKeysFile }
+    public enum Damage { FlippedPixel, CutShort, Empty, Garbage, OtherKeysFile, TooLarge }
 
     [Theory]
     [InlineData(Damage.FlippedPixel)]
@@ -63,6 +63,7 @@ public sealed class TextureStoreTests : IDisposable
     [InlineData(Damage.Empty)]
     [InlineData(Damage.Garbage)]
     [InlineData(Damage.OtherKeysFile)]
+    [InlineData(Damage.TooLarge)]
     public void A_damaged_or_foreign_file_is_made_again_and_rewritten(Damage damage)
     {
         string key = Key("pattern"), other = Key("other");
@@ -82,6 +83,9 @@ public sealed class TextureStoreTests : IDisposable
             case Damage.Empty: File.WriteAllBytes(mine, Array.Empty<byte>()); break;
             case Damage.Garbage: File.WriteAllBytes(mine, Enumerable.Range(0, bytes.Length).Select(i => (byte)(i * 31)).ToArray()); break;
             case Damage.OtherKeysFile: File.Copy(theirs, mine, overwrite: true); break;
+            case Damage.TooLarge:
+                using (var f = File.OpenWrite(mine)) f.SetLength(TextureStore.MaxFileBytes + 1L);
+                break;
         }
 
         var store = new TextureStore(folder);
@@ -97,6 +101,27 @@ public sealed class TextureStoreTests : IDisposable
         var next = new TextureStore(folder);
         Assert.Equal(good.Pixels, next.Get(key, () => throw new InvalidOperationException("the rewritten file was not used")).Pixels);
         Assert.Equal(1, next.ReadFromDisk);
+        Assert.Equal(2, Files().Length);
+        Assert.Empty(Directory.GetFiles(Path.Combine(folder, "textures"), "*.tmp"));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_launch_are_cleared_and_fresh_ones_kept()
+    {
+        string dir = Path.Combine(folder, "textures");
+        Directory.CreateDirectory(dir);
+        string old = Path.Combine(dir, "0123.tex.4242.7.tmp"), fresh = Path.Combine(dir, "4567.tex.4243.9.tmp");
+        File.WriteAllBytes(old, new byte[100]);
+        File.WriteAllBytes(fresh, new byte[100]);
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow - TextureStore.LeftoverAge - TimeSpan.FromMinutes(1));
+
+        var store = new TextureStore(folder);
+        store.Get(Key("pattern"), () => Pattern(3));
+
+        Assert.False(File.Exists(old));
+        // Another launch may be writing that one right now.
+        Assert.True(File.Exists(fresh));
+        Assert.Single(Files());
     }
 
     [Fact]

@@ -26,6 +26,9 @@ public sealed class SceneLoader
 
     public IReadOnlyList<Scene> Loaded => loaded;
 
+    /// <summary>True while a scene is being built in steps between frames (behind a loading screen).</summary>
+    public bool Building => pendingAsync.Count > 0;
+
     /// <summary>
     /// True from a scene's activation until the next frame has begun and run the Start steps of its components.
     /// Scenes become active when a frame ends, after that frame's Starts, so a scene drawn at once would show
