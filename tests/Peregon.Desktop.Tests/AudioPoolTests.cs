@@ -12,7 +12,6 @@ namespace Peregon.Desktop.Tests;
 /// The sound mirror over a device with a fixed pool of voices, as OpenAL has: runs left and started again
 /// give back what they took, and a full pool makes room instead of stopping the sound.
 /// </summary>
-[Collection(RunSceneStatics.Name)]
 public sealed class AudioPoolTests(ITestOutputHelper output)
 {
     /// <summary>
