@@ -21,6 +21,7 @@ public sealed class SoundPlayer : Component
     private bool playing;
     private float position;
     private readonly List<OneShot> oneShots = new(4);
+    // Play ids are unique in the process: the players of several runtimes may start clips at once.
     private static long nextId;
 
     public SoundClip? clip;
@@ -62,6 +63,18 @@ public sealed class SoundPlayer : Component
         return 1 - blend + blend * fade;
     }
 
+    /// <summary>
+    /// Where the player hears from: the camera drawn last on the screen (the one on top, the highest
+    /// depth among the enabled cameras that draw to the screen), or none when no camera draws.
+    /// </summary>
+    public static Vec3? Listener(Runtime runtime)
+    {
+        Camera? top = null;
+        foreach (var cam in runtime.Cameras)
+            if (cam.IsActiveAndEnabled && cam.cubeTarget is null && (top is null || cam.depth >= top.depth)) top = cam;
+        return top?.Node.position;
+    }
+
     public override void Start()
     {
         if (playOnAwake && clip is not null && !playing) Play();
@@ -72,7 +85,7 @@ public sealed class SoundPlayer : Component
         if (clip is null) return;
         playing = true;
         position = 0;
-        PlayId = ++nextId;
+        PlayId = Interlocked.Increment(ref nextId);
     }
 
     /// <summary>Stops the clip and every one-shot.</summary>
@@ -81,13 +94,13 @@ public sealed class SoundPlayer : Component
         playing = false;
         position = 0;
         oneShots.Clear();
-        PlayId = ++nextId;
+        PlayId = Interlocked.Increment(ref nextId);
     }
 
     public void PlayOneShot(SoundClip shot, float volumeScale = 1f)
     {
         if (shot.SampleCount == 0) return;
-        oneShots.Add(new OneShot { clip = shot, volumeScale = Math.Clamp(volumeScale, 0f, 1f), id = ++nextId });
+        oneShots.Add(new OneShot { clip = shot, volumeScale = Math.Clamp(volumeScale, 0f, 1f), id = Interlocked.Increment(ref nextId) });
     }
 
     public override void Update() => Advance(Time.deltaTime);
@@ -124,6 +137,6 @@ public sealed class SoundPlayer : Component
     {
         playing = false;
         oneShots.Clear();
-        PlayId = ++nextId;
+        PlayId = Interlocked.Increment(ref nextId);
     }
 }

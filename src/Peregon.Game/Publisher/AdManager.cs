@@ -21,13 +21,12 @@ public class AdManager : Component
     };
 
     /// <summary>Advertising unit ids of the rewarded video, native and banner units (empty when this build has none or a refused one).</summary>
-    public static string VideoId => settings.videoId;
-    public static string NativeId => settings.nativeId;
-    public static string BannerId => settings.bannerId;
+    public static string VideoId => Launch.bridgeSettings.videoId;
+    public static string NativeId => Launch.bridgeSettings.nativeId;
+    public static string BannerId => Launch.bridgeSettings.bannerId;
 
-    private static Runtime? launch;
-    private static BuildSettings settings = new();
-    private static AdManager? current;
+    /// <summary>The running launch's values, which hold its bridge (one bridge per launch).</summary>
+    private static GameLaunch Launch => GameStatics.Current;
 
     /// <summary>
     /// The bridge; its first use in a launch creates "AndroidObj", keeps it across scene loads and
@@ -37,12 +36,16 @@ public class AdManager : Component
     {
         get
         {
-            if (current is not null && !current.Object.Destroyed && current.Object.Runtime == launch) return current;
-            var runtime = launch ?? throw new InvalidOperationException("the advertising bridge has no launch; call AdManager.Bind first");
+            var runtime = Runtime.Current;
+            var launch = runtime is null ? null : GameStatics.Of(runtime);
+            if (runtime is null || launch is null || !launch.bridgeBound)
+                throw new InvalidOperationException("the advertising bridge has no launch; call AdManager.Bind first");
+            if (launch.bridge is { } made && !made.Object.Destroyed) return made;
             var obj = new SceneObject("AndroidObj", runtime.Scenes.Survivors);
-            current = obj.AddComponent<AdManager>();
+            var bridge = obj.AddComponent<AdManager>();
             obj.AddComponent<VideoPlaceholder>();
-            return current;
+            launch.bridge = bridge;
+            return bridge;
         }
     }
 
@@ -50,7 +53,10 @@ public class AdManager : Component
     public Action? actionCallBack;
 
     /// <summary>The switch request's target; empty when this build names no switch server.</summary>
-    private readonly string postUrl = BuildSettings.ServerBase(settings.switchHost) is { } b ? b + "/api/mf0202" : "";
+    private string postUrl => BuildSettings.ServerBase(settings.switchHost) is { } b ? b + "/api/mf0202" : "";
+
+    /// <summary>The checked build settings of the launch this bridge belongs to.</summary>
+    private BuildSettings settings => GameStatics.Of(Runtime).bridgeSettings;
 
     private const string productId = "product_id";
     private const string channelId = "channel_id";
@@ -65,22 +71,40 @@ public class AdManager : Component
     public const int LocationTimeoutSeconds = 2;
 
     /// <summary>
-    /// Names the launch the bridge belongs to. Binding the same launch again changes nothing; a new
-    /// launch forgets the bridge of the one before.
+    /// Names a launch as one with a bridge, made with its build settings (checked). Binding the same
+    /// launch again changes nothing; every launch has a bridge of its own.
     /// </summary>
     public static void Bind(Runtime runtime)
     {
-        if (launch == runtime) return;
-        launch = runtime;
-        current = null;
-        settings = BuildSettings.Current.Checked(runtime.Log);
+        var launch = GameStatics.Of(runtime);
+        if (launch.bridgeBound) return;
+        launch.bridgeBound = true;
+        launch.bridge = null;
+        launch.bridgeSettings = launch.buildSettings.Checked(runtime.Log);
+    }
+
+    /// <summary>
+    /// Asks the host to run <paramref name="method"/>. A host call that fails is logged in one line and
+    /// the caller goes on: an advert or a publisher screen that cannot be shown must not stop the depot,
+    /// the menu or the end of a run half-way through its own work.
+    /// </summary>
+    private void CallHost(string method)
+    {
+        try
+        {
+            Runtime.Host.CallActivity(method);
+        }
+        catch (HostCallException e)
+        {
+            Log.Error(e.Message);
+        }
     }
 
     /// <summary>Keeps <paramref name="action"/> for the video's end and asks the host for a rewarded video ("GameVideo").</summary>
     public void ShowVideo(Action action)
     {
         actionCallBack = action;
-        Runtime.Host.CallActivity("GameVideo");
+        CallHost("GameVideo");
     }
 
     /// <summary>The host's report that the rewarded video has finished: runs the kept action, which stays kept.</summary>
@@ -92,7 +116,7 @@ public class AdManager : Component
     /// <summary>true asks the host for an interstitial ("ChaPing"), false for a panel advert ("OnPanelCha").</summary>
     public void ShowYuanSheng(bool isSheild)
     {
-        Runtime.Host.CallActivity(isSheild ? "ChaPing" : "OnPanelCha");
+        CallHost(isSheild ? "ChaPing" : "OnPanelCha");
     }
 
     /// <summary>Schedules the native advert: after 10 s of game time, then every 60 s, for good; each call adds a schedule.</summary>
@@ -110,14 +134,14 @@ public class AdManager : Component
     public void KeFu()
     {
         Log.Info("更多精彩");
-        Runtime.Host.CallActivity("KeFu");
+        CallHost("KeFu");
     }
 
     /// <summary>The publisher's privacy policy screen: host method "YinSi".</summary>
     public void YinSi()
     {
         Log.Info("隐私政策");
-        Runtime.Host.CallActivity("YinSi");
+        CallHost("YinSi");
     }
 
     /// <summary>
