@@ -27,7 +27,16 @@ public static class Probes
     /// <summary>The run scene built cold (first build in the process) and warm (built again): seconds.</summary>
     public static int Build()
     {
-        using var h = GameHarness.Boot(new HarnessOptions { Scene = "", DataRoot = Environment.GetEnvironmentVariable("PEREGON_BENCH_ROOT") });
+        string? root = Environment.GetEnvironmentVariable("PEREGON_BENCH_ROOT");
+        if (root is not null)
+        {
+            // As the game's own launch does: the methods the last process compiled are compiled ahead.
+            var cache = Peregon.Engine.EnginePaths.Under(root).Cache;
+            Directory.CreateDirectory(cache);
+            System.Runtime.ProfileOptimization.SetProfileRoot(cache);
+            System.Runtime.ProfileOptimization.StartProfile("build.jitprofile");
+        }
+        using var h = GameHarness.Boot(new HarnessOptions { Scene = "", DataRoot = root });
         var sw = Stopwatch.StartNew();
         h.LoadScene(GeneralScene.Name);
         double cold = sw.Elapsed.TotalSeconds;
