@@ -116,7 +116,7 @@ public sealed class AudioMirror : IDisposable
                 TurnOff("the output device was lost");
                 return;
             }
-            listener = Listener(runtime);
+            listener = SoundPlayer.Listener(runtime);
             Follow(runtime);
         }
         catch (Exception e)
@@ -239,15 +239,6 @@ public sealed class AudioMirror : IDisposable
             voice.Volume = Math.Clamp(volume * scale, 0f, 1f);
             voice.Pitch = pitch;
         }
-    }
-
-    /// <summary>Where the player hears from: the camera drawn last on the screen (the one on top), or none.</summary>
-    public static Vec3? Listener(Runtime runtime)
-    {
-        Camera? top = null;
-        foreach (var cam in runtime.Cameras)
-            if (cam.IsActiveAndEnabled && cam.cubeTarget is null && (top is null || cam.depth >= top.depth)) top = cam;
-        return top?.Node.position;
     }
 
     private IAudioVoice? NewVoice(SoundClip clip)

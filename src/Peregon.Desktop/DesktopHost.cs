@@ -7,8 +7,9 @@ namespace Peregon.Desktop;
 /// <summary>
 /// The host application as the desktop provides it. Activity methods are logged. The desktop has no
 /// rewarded videos, so "GameVideo" opens the game's own stand-in instead: in the frame after the call
-/// the host sends "ShowVideoPlaceholder" to "AndroidObj", whose placeholder screen counts down,
-/// can be skipped, and then reports the video finished ("GameVideoCallBack") as a real host would.
+/// the host sends "ShowVideoPlaceholder" to "AndroidObj", whose stand-in tours the train being
+/// unlocked in the depot for a few seconds, can be skipped, and then reports the video finished
+/// ("GameVideoCallBack") as a real host would.
 /// Web pages open in the system browser, https only.
 /// </summary>
 public sealed class DesktopHost : HostBridge

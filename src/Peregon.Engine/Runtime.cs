@@ -158,7 +158,8 @@ public sealed class Runtime
     /// <summary>
     /// Calls the public parameterless method <paramref name="operation"/> on every component of the
     /// active object <paramref name="objectName"/>, on the main thread at the start of the next frame.
-    /// This is how a host reaches the game. Unknown objects or operations are logged and skipped.
+    /// This is how a host reaches the game. Unknown objects or operations are logged and skipped, and so
+    /// is an operation that throws: one line, and the frame goes on.
     /// </summary>
     public void SendMessage(string objectName, string operation) => Post(() =>
     {
@@ -170,7 +171,15 @@ public sealed class Runtime
             var m = c.GetType().GetMethod(operation, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
             if (m is null) continue;
             any = true;
-            m.Invoke(c, null);
+            try
+            {
+                m.Invoke(c, null);
+            }
+            catch (System.Reflection.TargetInvocationException e) when (e.InnerException is { } failure)
+            {
+                // The host's call into the game failed: said once, and the frame goes on.
+                Log.Error($"host message {operation} on \"{objectName}\" failed: {failure.GetType().Name}: {failure.Message}");
+            }
         }
         if (!any) Log.Error($"host message {operation}: \"{objectName}\" has no such operation");
     });

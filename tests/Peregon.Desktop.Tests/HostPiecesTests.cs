@@ -225,9 +225,9 @@ public sealed class HostPiecesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 3.0f)]
+    [InlineData(false, Peregon.Game.Publisher.VideoPlaceholder.Seconds)]
     [InlineData(true, 0.5f)]
-    public void The_game_stand_in_reports_the_video_finished_once_after_its_countdown_or_a_skip(bool skip, float expectedSeconds)
+    public void The_game_stand_in_reports_the_video_finished_once_after_its_tour_or_a_skip(bool skip, float expectedSeconds)
     {
         const float step = 0.05f, step0 = 0.05f;
         var host = new DesktopHost(_ => throw new InvalidOperationException("no browser in this test"));
@@ -328,6 +328,52 @@ public sealed class HostLaunchCallsTests
             Assert.Equal(location ? new[] { "GET /getIp" } : [], locationAnswers.Requests.Select(r => $"{r.Method} {r.Path}"));
             // Without either server the bridge is not even made.
             Assert.Equal(switchServer || location, runtime.Find("AndroidObj") is not null);
+        }
+        finally
+        {
+            Peregon.Game.BuildSettings.Current = before;
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>The publisher's two screens through the desktop host when the system opener is missing.</summary>
+[Collection(BridgeLaunches.Name)]
+public sealed class HostOpenerMissingTests
+{
+    [Theory]
+    [InlineData("KeFu", "https://site.example.org/")]
+    [InlineData("YinSi", "https://site.example.org/privacy-policy/")]
+    public void A_missing_opener_is_one_line_and_the_menu_goes_on(string method, string url)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "peregon-opener-" + Guid.NewGuid().ToString("N")[..10]);
+        var before = Peregon.Game.BuildSettings.Current;
+        Peregon.Game.BuildSettings.Current = new Peregon.Game.BuildSettings { policySite = "https://site.example.org" };
+        try
+        {
+            var asked = new List<string>();
+            var host = new DesktopHost(u => { asked.Add(u); throw new System.ComponentModel.Win32Exception(2, "No such file or directory"); });
+            var runtime = new Runtime(new RuntimeOptions { Paths = EnginePaths.Under(folder), Host = host, LogToConsole = false });
+            var log = new List<string>();
+            runtime.Log.Line += (level, message) => log.Add($"[{level}] {message}");
+            Peregon.Game.GameSetup.Register(runtime);
+            runtime.Scenes.Load(Peregon.Game.Content.Scenes.MenuScene.Name);
+            for (int i = 0; i < 3; i++) { runtime.Tick(1 / 60f); host.Tick(); }
+
+            var key = method == "KeFu" ? Key.K : Key.Y;
+            runtime.Ui.KeyDown(key);
+            runtime.Tick(1 / 60f);
+            runtime.Ui.KeyUp(key);
+            runtime.Tick(1 / 60f);
+
+            Assert.Equal(new[] { url }, asked);
+            Assert.Single(log, l => l.StartsWith("[error]") && l.Contains("could not open"));
+            // The menu goes on: new game starts loading the depot.
+            runtime.Ui.KeyDown(Key.N);
+            runtime.Tick(1 / 60f);
+            runtime.Ui.KeyUp(Key.N);
+            for (int i = 0; i < 600 && !runtime.Scenes.IsLoaded(Peregon.Game.Content.Scenes.GeneralScene.Name); i++) { runtime.Tick(1 / 60f); host.Tick(); }
+            Assert.True(runtime.Scenes.IsLoaded(Peregon.Game.Content.Scenes.GeneralScene.Name));
         }
         finally
         {

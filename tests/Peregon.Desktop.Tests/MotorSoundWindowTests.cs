@@ -18,6 +18,12 @@ public sealed class MotorSoundWindowRun : IDisposable
     /// top of the first stretch out of the depot.
     /// </summary>
     public static readonly int[] Speeds = { 30, 42, 54 };
+    /// <summary>
+    /// Three speeds at which the wheels' pitch follows the speed (from about 42.4 km/h, where the speed
+    /// over ten reaches 0.7; below it the rolling sound keeps the pitch it had).
+    /// </summary>
+    public static readonly int[] RollingSpeeds = { 45, 50, 54 };
+    public static readonly int[] Marked = Speeds.Union(RollingSpeeds).Order().ToArray();
 
     private readonly string folder;
 
@@ -36,7 +42,7 @@ public sealed class MotorSoundWindowRun : IDisposable
         }
         Audio = AudioCapture.ToWave(48000, "mono", "float32");
         var lines = new List<string>();
-        foreach (int kmh in Speeds) lines.AddRange(new[] { $"speed {kmh}", $"shot {Shot(kmh)}" });
+        foreach (int kmh in Marked) lines.AddRange(new[] { $"speed {kmh}", $"shot {Shot(kmh)}" });
         lines.AddRange(new[] { "wait 1", "quit", "" });
         var script = Path.Combine(folder, "motor.script");
         File.WriteAllText(script, string.Join('\n', lines));
@@ -61,7 +67,7 @@ public sealed class MotorSoundWindowRun : IDisposable
         var open = log.Where(l => l.Contains("audio: output open")).Select(At).FirstOrDefault();
         var marks = new Dictionary<int, double>();
         if (open is null) return marks;
-        foreach (int kmh in Speeds)
+        foreach (int kmh in Marked)
         {
             var line = log.FirstOrDefault(l => l.Contains("screenshot " + Shot(kmh)));
             if (line is not null && At(line) is { } t) marks[kmh] = (t - open.Value).TotalSeconds;
@@ -100,7 +106,7 @@ public sealed class MotorSoundWindowTests : IClassFixture<MotorSoundWindowRun>
         Skip.If(run.SkipReason is not null, run.SkipReason);
         Assert.True(run.Result is { ExitCode: 0, TimedOut: false }, run.Result?.ToString());
         Assert.True(run.Wav is not null, $"no recording\n{run.Result}");
-        Assert.True(run.Marks.Count == MotorSoundWindowRun.Speeds.Length, $"the log marks {run.Marks.Count} speeds\n{run.Result}");
+        Assert.True(run.Marks.Count == MotorSoundWindowRun.Marked.Length, $"the log marks {run.Marks.Count} speeds\n{run.Result}");
         return run.Wav!;
     }
 
@@ -126,6 +132,40 @@ public sealed class MotorSoundWindowTests : IClassFixture<MotorSoundWindowRun>
         double lo = rows.Min(r => r.amplitude), hi = rows.Max(r => r.amplitude);
         Assert.True(lo > 0.03, $"the motor is hardly there ({lo:0.000})");
         Assert.True(hi / lo < 1.6, $"the motor's level wavers from {lo:0.000} to {hi:0.000}");
+    }
+
+    [SkippableFact]
+    public void The_wheels_rise_in_pitch_and_level_with_the_speed_and_keep_their_pitch_below_its_threshold()
+    {
+        var wav = Recorded();
+        // The rolling clip found in the recording: its pitch and gain, matched in the low band where its
+        // rumble is on its own (under the motor's lowest tone and the converter's 100 Hz).
+        var clip = Peregon.Game.Content.Sounds.Synth.Rolling();
+        var tracker = new PitchTracker(wav.Mono(), wav.SampleRate, clip.Samples, clip.Frequency, 20, 80);
+        // A quarter of a second from each mark: the train gains about a kilometre an hour meanwhile.
+        // At 30 km/h the speed over ten is under 0.7, so the wheels keep the pitch they started with, 1,
+        // and only their volume follows the speed; from 45 km/h on both follow it.
+        var rows = new[] { 30 }.Concat(MotorSoundWindowRun.RollingSpeeds).Select(kmh =>
+        {
+            double t = run.Marks[kmh];
+            var m = tracker.Find(t, t + 0.25);
+            double sm = Pitch(kmh + 0.5);
+            return (kmh, m, pitch: sm >= 0.7 ? sm : 1.0, volume: sm);
+        }).ToArray();
+        foreach (var r in rows)
+            output.WriteLine($"{r.kmh} km/h: wheels at pitch {r.m.Pitch:0.000} (expected {r.pitch:0.000}), gain {r.m.Gain:0.000} (volume {r.volume:0.000}), match {r.m.Correlation:0.00}");
+        foreach (var r in rows)
+        {
+            Assert.True(r.m.Correlation > 0.5, $"at {r.kmh} km/h the wheels are not found in the recording (match {r.m.Correlation:0.00})");
+            Assert.True(Math.Abs(r.m.Pitch / r.pitch - 1) < 0.04, $"at {r.kmh} km/h the wheels play at pitch {r.m.Pitch:0.000}, not {r.pitch:0.000}");
+            Assert.True(Math.Abs(r.m.Gain / r.volume - 1) < 0.15, $"at {r.kmh} km/h the wheels sound at {r.m.Gain:0.000} of their clip, not {r.volume:0.000}");
+        }
+        var following = rows.Skip(1).ToArray();
+        for (int i = 1; i < following.Length; i++)
+            Assert.True(following[i].m.Pitch > following[i - 1].m.Pitch, $"the wheels do not rise in pitch from {following[i - 1].kmh} to {following[i].kmh} km/h");
+        // The volume steps are small (a tenth between neighbours) and a slow frame holds one back, so the
+        // rise is checked across the range.
+        Assert.True(following[^1].m.Gain > following[0].m.Gain, $"the wheels do not grow louder from {following[0].kmh} to {following[^1].kmh} km/h");
     }
 
     [SkippableFact]

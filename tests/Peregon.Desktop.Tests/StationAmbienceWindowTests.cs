@@ -40,8 +40,11 @@ public sealed class StationAmbienceWindowRun : IDisposable
         File.WriteAllText(script, string.Join('\n',
             // 40 units before the first platform, in the dark mouth of the station; then 25 along it.
             "past inPoint -40", $"shot {Shot("approach")}",
+            $"past {MarkAt("inPoint", 0)}", $"shot {Mark("inPoint", 0)}",
             "past inPoint 25", $"shot {Shot("platform")}",
-            // Away from the stop, well past the fade behind the platform, then into the next tunnel.
+            // The stop; then away from it, through the fade behind the platform and well past it, then into the next tunnel.
+            $"past {MarkAt("outPoint", 0)}", $"shot {Mark("outPoint", 0)}",
+            $"past {MarkAt("outPoint", 20)}", $"shot {Mark("outPoint", 20)}",
             "past outPoint 60",
             "past tunnelStrFirstLightIn 40", $"shot {Shot("lit")}",
             "past tunnelStrFirstLightOut 50", $"shot {Shot("dark")}",
@@ -54,7 +57,35 @@ public sealed class StationAmbienceWindowRun : IDisposable
         foreach (var name in Shots)
             if (File.Exists(Shot(name))) Images[name] = PngImage.Read(Shot(name));
         if (Audio.WavPath is not null && File.Exists(Audio.WavPath)) Wav = Audio.ReadWav();
+        var log = Directory.GetFiles(Path.Combine(folder, "data"), "peregon.log", SearchOption.AllDirectories).FirstOrDefault();
+        if (log is not null) ReadMarks(File.ReadAllLines(log));
     }
+
+    /// <summary>The places along the first station at which the script marks the moment (a small screenshot each, whose log line carries it).</summary>
+    public static readonly (string marker, int dx)[] Marked = { ("inPoint", 0), ("outPoint", 0), ("outPoint", 20) };
+
+    private static string MarkAt(string marker, int dx) => $"{marker} {dx}";
+    private string Mark(string marker, int dx) => Path.Combine(folder, $"mark-{marker}-{dx}.png");
+
+    /// <summary>Seconds into the recording at which the front passed each marked place, from the log's times.</summary>
+    private void ReadMarks(string[] log)
+    {
+        static DateTime? At(string line) =>
+            line.Length > 23 && DateTime.TryParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.None, out var t) ? t : null;
+        var open = log.Where(l => l.Contains("audio: output open")).Select(At).FirstOrDefault();
+        if (open is null) return;
+        var shots = Marked.Select(m => (name: MarkAt(m.marker, m.dx), shot: Mark(m.marker, m.dx)))
+            .Append((name: MarkAt("inPoint", 25), shot: Path.Combine(AppContext.BaseDirectory, "window-shots", "ambience-platform.png")));
+        foreach (var (name, shot) in shots)
+        {
+            var line = log.FirstOrDefault(l => l.Contains("screenshot " + shot));
+            if (line is not null && At(line) is { } t) Marks[name] = (t - open.Value).TotalSeconds;
+        }
+    }
+
+    /// <summary>Seconds into the recording at which the front passed each place of <see cref="Marked"/> ("outPoint 20") and "inPoint 25", where the platform's screenshot is taken.</summary>
+    public Dictionary<string, double> Marks { get; } = new();
 
     public string? SkipReason { get; }
     public GameRunResult? Result { get; }
@@ -176,5 +207,61 @@ public sealed class StationAmbienceWindowTests : IClassFixture<StationAmbienceWi
         Assert.InRange((gone - last) * window, 0, 3);
         Assert.True(g.Length - gone > 8, "the recording ends too soon after the station");
         Assert.True(MedianAbs(g.Skip(gone)) < 0.05 * level, $"station sound {MedianAbs(g.Skip(gone)):0.000} behind the platform");
+    }
+
+    [SkippableFact]
+    public void The_station_sound_is_silent_before_the_platform_stands_near_0_7_at_the_stop_and_is_out_from_20_units_behind_it()
+    {
+        Ran();
+        Assert.True(run.Wav is not null, $"no recording\n{run.Result}");
+        Assert.True(run.Marks.Count == StationAmbienceWindowRun.Marked.Length + 1, $"the log marks {run.Marks.Count} places\n{run.Result}");
+        var wav = run.Wav!;
+        var clip = StationSounds.Hall;
+        var tracker = new LoopTracker(wav.Mono(), wav.SampleRate, clip.Samples, clip.Frequency);
+        var m = run.Marks;
+        output.WriteLine(string.Join(", ", m.Select(kv => $"{kv.Key} at {kv.Value:0.00} s")));
+        // Windows of a quarter of a second; at four times real time the train covers up to eight units in one.
+        // A mark is logged once its screenshot is drawn and saved, so the front passed the place up to a frame
+        // and a save before it, over a second on a machine under load: a stretch that must end before a place
+        // ends two seconds before its mark.
+        const double window = 0.25, guard = 0.25, late = 2.0;
+        (double t, double g)[] Between(double from, double to)
+        {
+            var w = new List<(double, double)>();
+            for (double t = from; t + window <= to; t += window) w.Add((t, tracker.Gain(t, t + window)));
+            return w.ToArray();
+        }
+        string Show((double t, double g)[] w) => string.Join(" ", w.Select(x => $"{x.t:0.00}:{x.g:0.000}"));
+
+        // Before the front reaches the platform the station is not heard (from the hand-over on; the depot's hall is another sound).
+        var before = Between(Math.Max(0, m["inPoint 0"] - 12), m["inPoint 0"] - late);
+        output.WriteLine("before the platform: " + Show(before));
+
+        // Its volume grows by 0.05 a unit along the platform up to 0.7, reached 14 units in; it stands there through the stop,
+        // the doors and the passengers, on the platform in full (the hall's source is in the middle of it).
+        var stop = Between(m["inPoint 25"] + guard, m["outPoint 0"] - late);
+        output.WriteLine("on the platform: " + Show(stop));
+        Assert.True(stop.Length * window > 3, $"the train was on the platform for only {stop.Length * window:0.00} s");
+        double median = stop.Select(x => x.g).Order().ElementAt(stop.Length / 2);
+        Assert.True(Math.Abs(median - 0.7) < 0.07, $"the station stands at {median:0.000} at the stop, not near 0.7");
+        Assert.True(stop.All(x => Math.Abs(x.g / median - 1) < 0.2), "the station's level wavers at the stop: " + Show(stop));
+        // Silence reads as a little above nothing (the tracker takes the best of a few places of the loop, and the
+        // cab is loud): under a tenth of the stop's level in every window, and next to nothing as a rule.
+        void Silent((double t, double g)[] w, string where)
+        {
+            Assert.True(w.Length > 8, $"too short a stretch {where}");
+            double typical = w.Select(x => Math.Abs(x.g)).Order().ElementAt(w.Length / 2);
+            Assert.True(w.All(x => Math.Abs(x.g) < 0.1 * median) && typical < 0.03, $"the station is heard {where}: " + Show(w));
+        }
+        Silent(before, "before the platform");
+
+        // Behind the platform the volume falls by 0.05 a unit, to nothing 14 units behind it; from 20 units on (and so from the
+        // 35 where the sound is stopped) it is silent all the way into the next tunnel.
+        var leaving = Between(m["outPoint 0"] - late, m["outPoint 20"]);
+        var after = Between(m["outPoint 20"] + guard, wav.DurationSeconds);
+        output.WriteLine("leaving: " + Show(leaving));
+        output.WriteLine("behind the platform: " + Show(after));
+        Assert.True(leaving.Any(x => x.g > 0.1 * median && x.g < 0.8 * median), "the station does not fade out as the train leaves: " + Show(leaving));
+        Silent(after, "behind the platform");
     }
 }

@@ -47,6 +47,40 @@ public class AudioTests : IDisposable
         Assert.Equal(gain, p.DistanceGain(new Vec3(100, distance * 0.6f, -distance * 0.8f)), 4);
     }
 
+    // Where a placed sound is heard from: the camera on top.
+
+    private Camera NewCamera(string name, float x, float depth)
+    {
+        var c = scene.Create(name).AddComponent<Camera>();
+        c.Node.position = new Vec3(x, 0, 0);
+        c.depth = depth;
+        return c;
+    }
+
+    [Fact]
+    public void The_listener_is_the_camera_drawn_last_on_the_screen_and_none_without_a_camera()
+    {
+        Assert.Null(SoundPlayer.Listener(t.Runtime));
+        var world = NewCamera("world", 1, 0);
+        Assert.Equal(new Vec3(1, 0, 0), SoundPlayer.Listener(t.Runtime));
+        var cab = NewCamera("cab", 2, 1);
+        Assert.Equal(new Vec3(2, 0, 0), SoundPlayer.Listener(t.Runtime));
+        // A camera that draws into a cube map (a mirror) is no ear, however high its depth.
+        NewCamera("mirror", 3, 5).cubeTarget = new CubeTarget("mirror");
+        Assert.Equal(new Vec3(2, 0, 0), SoundPlayer.Listener(t.Runtime));
+        // A disabled camera, or one on a hidden object, draws nothing and hears nothing.
+        cab.Enabled = false;
+        Assert.Equal(new Vec3(1, 0, 0), SoundPlayer.Listener(t.Runtime));
+        cab.Enabled = true;
+        cab.Object.SetActive(false);
+        Assert.Equal(new Vec3(1, 0, 0), SoundPlayer.Listener(t.Runtime));
+        // Of two at the same depth, the later one is drawn over the other.
+        NewCamera("station", 4, 0);
+        Assert.Equal(new Vec3(4, 0, 0), SoundPlayer.Listener(t.Runtime));
+        world.Object.SetActive(false);
+        Assert.Equal(new Vec3(4, 0, 0), SoundPlayer.Listener(t.Runtime));
+    }
+
     // The player's clock.
 
     [Fact]
@@ -414,6 +448,48 @@ public class AudioTests : IDisposable
     public void What_is_not_a_readable_wav_file_is_refused(string what, byte[] bytes)
     {
         var e = Record.Exception(() => WavCodec.Decode(bytes));
+        Assert.True(e is InvalidDataException, $"{what}: {e?.GetType().Name ?? "no exception"}");
+    }
+
+    public static TheoryData<string, byte[], float[], int> TruthfulPcm16 => new()
+    {
+        { "the plain header", WavCodec.Encode16(new SoundClip("x", new[] { 0.5f, -0.5f }, 1, 8000)), new[] { 0.5f, -0.5f }, 1 },
+        { "two channels", Wav(Fmt(1, 2, 8000, 16), new byte[] { 0x00, 0x40, 0x00, 0xC0 }), new[] { 0.5f, -0.5f }, 2 },
+        { "chunks before the data, one of odd size", Wav(Fmt(1, 1, 8000, 16), new byte[] { 0x00, 0x40 }, ("LIST", new byte[] { 1, 2, 3 }), ("fact", new byte[] { 4, 0, 0, 0 })), new[] { 0.5f }, 1 },
+        { "the extensible header", Wav(Fmt(0xFFFE, 1, 8000, 16, 1), new byte[] { 0x00, 0x40, 0x00, 0xC0 }), new[] { 0.5f, -0.5f }, 1 },
+        { "bytes after the RIFF chunk", [.. WavCodec.Encode16(new SoundClip("x", new[] { 0.25f }, 1, 8000)), 9, 9, 9], new[] { 0.25f }, 1 },
+        { "half a frame at the end of the data", Wav(Fmt(1, 2, 8000, 16), new byte[] { 0x00, 0x40, 0x00, 0xC0, 0x00, 0x40 }), new[] { 0.5f, -0.5f }, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TruthfulPcm16))]
+    public void The_strict_reader_takes_16_bit_pcm_whose_sizes_hold(string what, byte[] bytes, float[] expected, int channels)
+    {
+        var clip = WavCodec.DecodePcm16(bytes, what);
+        Assert.Equal(channels, clip.Channels);
+        Samples(clip, expected);
+    }
+
+    [Theory]
+    [InlineData("data", 0x7FFF_FFF0u)]
+    [InlineData("riff", 0xFFFF_FFFFu)]
+    public void The_strict_reader_allocates_nothing_from_a_declared_size(string field, uint size)
+    {
+        var bytes = WavCodec.Encode16(new SoundClip("x", new float[1000], 1, 8000));
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(field == "data" ? 40 : 4), size);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InvalidDataException>(() => WavCodec.DecodePcm16(bytes));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains(size.ToString(System.Globalization.CultureInfo.InvariantCulture), e.Message);
+        // The refusal and its message, nothing the size of the file, let alone of what it claims.
+        Assert.True(allocated < bytes.Length, $"{allocated} bytes allocated refusing a {bytes.Length}-byte file");
+    }
+
+    [Theory]
+    [MemberData(nameof(NotWav))]
+    public void What_the_lenient_reader_refuses_the_strict_one_refuses_too(string what, byte[] bytes)
+    {
+        var e = Record.Exception(() => WavCodec.DecodePcm16(bytes));
         Assert.True(e is InvalidDataException, $"{what}: {e?.GetType().Name ?? "no exception"}");
     }
 }

@@ -127,46 +127,6 @@ public class CarouselTests
         Assert.True(rig.Carousel.selector_btn!.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_video_stand_in_counts_down_or_is_skipped_and_then_unlocks(bool skip)
-    {
-        using var rig = DepotRig.Boot();
-        rig.Browse(5);
-        rig.H.Tap("LockGvBtn");
-        // One tap, one video request, which the host answers by opening the stand-in.
-        Assert.Equal(1, rig.HostCalls("GameVideo"));
-        rig.H.Host.Answer("AndroidObj", VideoPlaceholder.Operation);
-        rig.H.Step();
-        var stand = AdManager.instance.GetComponent<VideoPlaceholder>()!;
-        Assert.True(stand.Showing);
-        Assert.Equal("3", rig.H.Require("video_count").GetComponent<Label>()!.Text);
-        // The stand-in covers the depot: a tap on the arrow underneath does nothing.
-        rig.H.TapAt(rig.H.CentreOf(rig.Carousel.prev_btn!));
-        rig.H.Key(Key.Left);
-        Assert.Equal(5, rig.Carousel.current_index);
-
-        if (skip)
-        {
-            rig.H.Run(0.5f);
-            rig.H.Tap("video_skip");
-        }
-        else
-        {
-            rig.H.Run(2.9f);
-            Assert.True(stand.Showing);
-            Assert.False(rig.H.Settings.HasKey("lock5"));
-            rig.H.Run(0.2f);
-        }
-        rig.H.Step(2);
-        Assert.False(stand.Showing);
-        Assert.Equal(1, stand.Reports);
-        Assert.Equal(1, rig.H.Settings.GetInt("lock5"));
-        Assert.False(rig.Carousel.lock_image!.ActiveSelf);
-        Assert.True(rig.Carousel.selector_btn!.ActiveSelf);
-    }
-
     [Fact]
     public void The_depot_camera_covers_a_tenth_of_the_way_each_frame_and_stops_on_the_viewpoint()
     {

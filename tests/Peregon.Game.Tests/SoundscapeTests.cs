@@ -1,5 +1,9 @@
 using Peregon.Engine;
+using Peregon.Game.Content.Depot;
 using Peregon.Game.Content.Sounds;
+using Peregon.Game.Content.Ui;
+using Peregon.Game.Depot;
+using Peregon.Testing.Drive;
 using Xunit.Abstractions;
 
 namespace Peregon.Game.Tests;
@@ -149,6 +153,75 @@ public class SoundscapeTests
         Assert.True(broken.Count == 0, string.Join("\n", broken));
     }
 
+    /// <summary>The octave bands a listener weighs a sound's colour by, 31.5 Hz to 8 kHz.</summary>
+    private static readonly double[] Octaves = { 31.5, 63, 125, 250, 500, 1000, 2000, 4000, 8000 };
+
+    /// <summary>The power of a clip in each octave band, in dB, from the FFT of its first second (or all of it).</summary>
+    private static double[] OctaveLevels(float[] s)
+    {
+        int n = Math.Min(s.Length, Synth.Rate);
+        int size = 1;
+        while (size < n) size <<= 1;
+        var re = new double[size];
+        var im = new double[size];
+        for (int i = 0; i < n; i++) re[i] = s[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / n));
+        Fft(re, im);
+        var power = new double[Octaves.Length];
+        double bin = (double)Synth.Rate / size;
+        for (int k = 1; k < size / 2; k++)
+        {
+            double f = k * bin;
+            for (int b = 0; b < Octaves.Length; b++)
+                if (f >= Octaves[b] / Math.Sqrt(2) && f < Octaves[b] * Math.Sqrt(2)) power[b] += re[k] * re[k] + im[k] * im[k];
+        }
+        return power.Select(p => 10 * Math.Log10(p + 1e-12)).ToArray();
+    }
+
+    private static void Fft(double[] re, double[] im)
+    {
+        int n = re.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            int bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j) { (re[i], re[j]) = (re[j], re[i]); (im[i], im[j]) = (im[j], im[i]); }
+        }
+        for (int len = 2; len <= n; len <<= 1)
+        {
+            double a = -2 * Math.PI / len;
+            for (int i = 0; i < n; i += len)
+                for (int k = 0; k < len / 2; k++)
+                {
+                    double c = Math.Cos(a * k), sn = Math.Sin(a * k);
+                    int u = i + k, v = i + k + len / 2;
+                    double tr = re[v] * c - im[v] * sn, ti = re[v] * sn + im[v] * c;
+                    re[v] = re[u] - tr; im[v] = im[u] - ti;
+                    re[u] += tr; im[u] += ti;
+                }
+        }
+    }
+
+    public static IEnumerable<object[]> LastingNames => All.Where(c => c.Kind is Kind.Bed or Kind.Horn).Select(c => new object[] { c.Name });
+
+    /// <summary>
+    /// A sound that fills the cab or the hall for long is not a few bare tones: a handful of sines sounds
+    /// like a test signal. Its power spreads over at least six of the nine octaves from 31.5 Hz to 8 kHz
+    /// (within 40 dB of its loudest octave), and no single octave holds nearly all of it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LastingNames))]
+    public void A_lasting_sound_spreads_over_the_octaves_and_is_not_a_few_bare_tones(string name)
+    {
+        var levels = OctaveLevels(Samples(Case(name)));
+        double top = levels.Max();
+        output.WriteLine($"{name}: " + string.Join(" ", Octaves.Zip(levels, (f, l) => $"{f}:{l - top:0}")));
+        int wide = levels.Count(l => l >= top - 40);
+        Assert.True(wide >= 6, $"the {name} spreads over only {wide} octaves");
+        double total = levels.Sum(l => Math.Pow(10, l / 10));
+        Assert.True(Math.Pow(10, top / 10) / total < 0.9, $"the {name} lies almost all in one octave");
+    }
+
     /// <summary>
     /// Sounds that meet at one moment of a run: the beds (looping, or long like the compressor) under
     /// the one-shots that the same tap or the same step starts together.
@@ -228,5 +301,53 @@ public class StationHallPlacementTests
         Assert.InRange(behind, 0.3f, 0.99f);
         Assert.Equal(0f, hall.DistanceGain(Ear(outPoint.x + 200)));
         Assert.Equal(0f, hall.DistanceGain(Ear(inPoint.x - 200)));
+    }
+}
+
+/// <summary>The depot's hall as a sound of its place, in the real scene: full from every view of the depot, gone on the line.</summary>
+public class DepotHallPlacementTests
+{
+    [Fact]
+    public void The_depot_hall_is_heard_in_full_from_every_view_of_the_depot_and_not_at_all_from_the_line()
+    {
+        using var h = DepotWalk.Boot();
+        var hall = h.Require(DepotScreen.RootName).GetComponent<SoundPlayer>()!;
+        Assert.Same(DepotSounds.Hall, hall.clip);
+        Assert.Equal(1f, hall.spatialBlend);
+        // The source stands inside the hall.
+        var at = hall.Node.position;
+        var o = DepotHall.Origin;
+        Assert.InRange(at.x, o.x + DepotHall.HallX0, o.x + DepotHall.HallX1);
+        Assert.InRange(at.z, o.z - DepotHall.HallZ, o.z + DepotHall.HallZ);
+        Assert.InRange(at.y, o.y, o.y + DepotHall.RidgeY);
+
+        var heard = new List<string>();
+        void Hear(string where)
+        {
+            // The camera glides onto a new viewpoint over a second or so.
+            h.Step(120);
+            var ear = SoundPlayer.Listener(h.Runtime);
+            Assert.True(ear is not null, $"no camera hears the depot at {where}");
+            float gain = hall.DistanceGain(ear!.Value);
+            heard.Add($"{where}: ear {ear}, gain {gain:0.000}");
+            Assert.True(gain == 1f, string.Join("\n", heard));
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            Hear($"viewpoint {i}");
+            h.Tap(DepotScreen.CabEntryName);
+            Hear($"the cab of {Control_angar.currentTrain}");
+            h.Tap(DepotScreen.SaloonEntryName);
+            Hear($"the saloon of {Control_angar.currentTrain}");
+            h.Tap(DepotScreen.SaloonBackName);
+            h.Step(5);
+            if (i < 5) h.Tap(DepotScreen.NextName);
+        }
+
+        // On the line, from the cab at its start, the hall is out of hearing whatever its volume.
+        DepotWalk.ToTheLine(h, "81-717");
+        var cab = SoundPlayer.Listener(h.Runtime);
+        Assert.True(cab is not null, "no camera on the line");
+        Assert.Equal(0f, hall.DistanceGain(cab!.Value));
     }
 }

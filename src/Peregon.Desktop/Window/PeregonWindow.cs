@@ -148,7 +148,13 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         runtime.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {GraphicsDevice.Adapter.Description}, multisampling {pp.MultiSampleCount}");
         // The first scene builds in steps between frames, so the window shows its loading picture from the
         // first frame on; the autopilot needs its scene at once.
-        if (options.Autopilot)
+        if (AutopilotRun.FromLaunch(options))
+        {
+            // The front end first, as a player meets it; the drive starts once the depot is there.
+            runtime.Scenes.LoadAsync(startScene);
+            leavingRun = true;
+        }
+        else if (options.Autopilot)
         {
             runtime.Scenes.Load(startScene);
             drive = AutopilotRun.Start(runtime, options);
@@ -157,7 +163,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         else runtime.Scenes.LoadAsync(startScene);
         loadingPixel = new Texture2D(GraphicsDevice, 1, 1);
         loadingPixel.SetData(new[] { XnaColor.White });
-        runtime.Scenes.SceneActivated += s => { if (leavingRun && s.Name == startScene) runSceneBack = true; };
+        runtime.Scenes.SceneActivated += s => { if (leavingRun && s.Name == Peregon.Game.Content.Scenes.GeneralScene.Name) runSceneBack = true; };
     }
 
     protected override void UnloadContent()

@@ -62,6 +62,18 @@ public sealed class SoundPlayer : Component
         return 1 - blend + blend * fade;
     }
 
+    /// <summary>
+    /// Where the player hears from: the camera drawn last on the screen (the one on top, the highest
+    /// depth among the enabled cameras that draw to the screen), or none when no camera draws.
+    /// </summary>
+    public static Vec3? Listener(Runtime runtime)
+    {
+        Camera? top = null;
+        foreach (var cam in runtime.Cameras)
+            if (cam.IsActiveAndEnabled && cam.cubeTarget is null && (top is null || cam.depth >= top.depth)) top = cam;
+        return top?.Node.position;
+    }
+
     public override void Start()
     {
         if (playOnAwake && clip is not null && !playing) Play();

@@ -58,6 +58,74 @@ public static class WavCodec
         return new SoundClip(name, samples, channels, rate);
     }
 
+    /// <summary>The most channels and the highest rate <see cref="DecodePcm16"/> takes.</summary>
+    public const int MaxPcm16Channels = 8, MaxPcm16Rate = 384000;
+
+    /// <summary>
+    /// Reads a file only in the form a 16-bit PCM recording has, and only as far as its own sizes hold: the
+    /// RIFF size and every chunk's size must lie within the file, the fmt chunk must say PCM (plain, or
+    /// extensible with the PCM sub-format) at 16 bits with 1 to <see cref="MaxPcm16Channels"/> channels,
+    /// a rate of 1 to <see cref="MaxPcm16Rate"/> and a block of two bytes a channel, and the data chunk
+    /// must hold at least one whole frame. Anything else is refused with an
+    /// <see cref="InvalidDataException"/> that says what is wrong; nothing is allocated from a declared size.
+    /// </summary>
+    public static SoundClip DecodePcm16(ReadOnlySpan<byte> data, string name = "wav")
+    {
+        if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data.Slice(8, 4).SequenceEqual("WAVE"u8))
+            throw new InvalidDataException("not a RIFF WAVE file");
+        uint riff = BinaryPrimitives.ReadUInt32LittleEndian(data[4..]);
+        if (riff > data.Length - 8)
+            throw new InvalidDataException($"its RIFF size {riff} runs past the end of the file ({data.Length} bytes)");
+        int end = (int)riff + 8, pos = 12;
+        int channels = 0, rate = 0;
+        ReadOnlySpan<byte> pcm = default;
+        bool haveFmt = false, haveData = false;
+        while (pos < end)
+        {
+            if (end - pos < 8) throw new InvalidDataException($"the file ends inside a chunk header at byte {pos}");
+            var id = data.Slice(pos, 4);
+            string idText = System.Text.Encoding.ASCII.GetString(id).TrimEnd();
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(pos + 4, 4));
+            if (size > end - pos - 8)
+                throw new InvalidDataException($"its {idText} chunk's size {size} runs past the end of the file ({data.Length} bytes)");
+            var body = data.Slice(pos + 8, (int)size);
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (size < 16) throw new InvalidDataException($"its fmt chunk is {size} bytes, too short");
+                int format = BinaryPrimitives.ReadUInt16LittleEndian(body);
+                if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(body[24..]);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(body[2..]);
+                uint hz = BinaryPrimitives.ReadUInt32LittleEndian(body[4..]);
+                int block = BinaryPrimitives.ReadUInt16LittleEndian(body[12..]);
+                int bits = BinaryPrimitives.ReadUInt16LittleEndian(body[14..]);
+                if (format != 1 || bits != 16)
+                    throw new InvalidDataException($"it holds format {format} with {bits} bits, not 16-bit PCM");
+                if (channels < 1 || channels > MaxPcm16Channels)
+                    throw new InvalidDataException($"it has {channels} channels, not 1 to {MaxPcm16Channels}");
+                if (hz < 1 || hz > MaxPcm16Rate)
+                    throw new InvalidDataException($"its sample rate is {hz}, not 1 to {MaxPcm16Rate}");
+                if (block != channels * 2)
+                    throw new InvalidDataException($"its block size is {block}, not {channels * 2} for {channels} channels");
+                rate = (int)hz;
+                haveFmt = true;
+            }
+            else if (id.SequenceEqual("data"u8) && !haveData)
+            {
+                pcm = body;
+                haveData = true;
+            }
+            // A chunk of odd size is followed by a pad byte, which a file's last chunk may lack.
+            pos = (int)Math.Min(end, pos + 8L + size + (size & 1));
+        }
+        if (!haveFmt) throw new InvalidDataException("it has no fmt chunk");
+        if (!haveData) throw new InvalidDataException("it has no data chunk");
+        int frames = pcm.Length / (2 * channels);
+        if (frames == 0) throw new InvalidDataException("its data chunk holds no sound");
+        var samples = new float[frames * channels];
+        for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm[(i * 2)..]) / 32768f;
+        return new SoundClip(name, samples, channels, rate);
+    }
+
     /// <summary>16-bit PCM with the plain 44-byte header; samples are clamped to −1..1.</summary>
     public static byte[] Encode16(SoundClip clip)
     {

@@ -57,7 +57,14 @@ public sealed class WebRequests
     public const int MaxSoundFileBytes = 64 << 20;
 
     /// <summary>Loads a WAV file from a "file://" URL (or a plain path) into a clip.</summary>
-    public SoundLoadOperation LoadSound(string fileUrl)
+    public SoundLoadOperation LoadSound(string fileUrl) => LoadSound(fileUrl, WavForm.Any);
+
+    /// <summary>
+    /// Loads a WAV file from a "file://" URL (or a plain path) into a clip: any form the codec reads, or
+    /// with <see cref="WavForm.Pcm16"/> only a 16-bit PCM file whose sizes hold. The file is read up to
+    /// <see cref="MaxSoundFileBytes"/>; whatever it holds, the load ends, and a failed one is logged once.
+    /// </summary>
+    public SoundLoadOperation LoadSound(string fileUrl, WavForm form)
     {
         var op = new SoundLoadOperation();
         _ = Task.Run(() =>
@@ -67,10 +74,14 @@ public sealed class WebRequests
             try
             {
                 string path = fileUrl.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? new Uri(fileUrl).LocalPath : fileUrl;
-                clip = WavCodec.Decode(StoredFile.ReadBounded(path, MaxSoundFileBytes), Path.GetFileNameWithoutExtension(path));
+                var bytes = StoredFile.ReadBounded(path, MaxSoundFileBytes);
+                string name = Path.GetFileNameWithoutExtension(path);
+                clip = form == WavForm.Pcm16 ? WavCodec.DecodePcm16(bytes, name) : WavCodec.Decode(bytes, name);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or UriFormatException or InvalidDataException or ArgumentException)
+            catch (Exception e)
             {
+                // A missing or unreadable file, or one whose content is not what it claims: no clip, and the
+                // routine waiting on the load goes on.
                 error = e.Message;
             }
             runtime.Post(() =>
@@ -83,4 +94,13 @@ public sealed class WebRequests
         });
         return op;
     }
+}
+
+/// <summary>Which WAV files a sound load takes.</summary>
+public enum WavForm
+{
+    /// <summary>Every form the codec reads (8 to 32-bit PCM, float), sizes trusted as far as the file goes.</summary>
+    Any,
+    /// <summary>Only 16-bit PCM whose RIFF and chunk sizes lie within the file.</summary>
+    Pcm16,
 }

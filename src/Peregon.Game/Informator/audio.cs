@@ -61,7 +61,7 @@ public sealed class audio : Component
 
     public IEnumerator loadFromFile()
     {
-        audioLoader = Runtime.Web.LoadSound("file://" + FilePath);
+        audioLoader = Runtime.Web.LoadSound("file://" + FilePath, WavForm.Pcm16);
         var loader = audioLoader;
         while (!loader.isDone) yield return null;
         if (loader.clip is not { } clip) yield break;

@@ -240,8 +240,8 @@ public sealed class informator_control : Component
     {
         var settings = Runtime.Settings;
         bool first = settings.GetInt(FirstKey, 0) == 1, second = settings.GetInt(SecondKey, 0) == 1;
-        if (first) audioLoaderFirst = Runtime.Web.LoadSound("file://" + Path.Combine(Runtime.DataFolder, "a1.wav"));
-        if (second) audioLoaderSecond = Runtime.Web.LoadSound("file://" + Path.Combine(Runtime.DataFolder, "a2.wav"));
+        if (first) audioLoaderFirst = Runtime.Web.LoadSound("file://" + Path.Combine(Runtime.DataFolder, "a1.wav"), WavForm.Pcm16);
+        if (second) audioLoaderSecond = Runtime.Web.LoadSound("file://" + Path.Combine(Runtime.DataFolder, "a2.wav"), WavForm.Pcm16);
         if (!first && !second) yield break;
         while ((first && !audioLoaderFirst!.isDone) || (second && !audioLoaderSecond!.isDone)) yield return null;
     }

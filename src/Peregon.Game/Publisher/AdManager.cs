@@ -76,11 +76,28 @@ public class AdManager : Component
         settings = BuildSettings.Current.Checked(runtime.Log);
     }
 
+    /// <summary>
+    /// Asks the host to run <paramref name="method"/>. A host call that fails is logged in one line and
+    /// the caller goes on: an advert or a publisher screen that cannot be shown must not stop the depot,
+    /// the menu or the end of a run half-way through its own work.
+    /// </summary>
+    private void CallHost(string method)
+    {
+        try
+        {
+            Runtime.Host.CallActivity(method);
+        }
+        catch (HostCallException e)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
     /// <summary>Keeps <paramref name="action"/> for the video's end and asks the host for a rewarded video ("GameVideo").</summary>
     public void ShowVideo(Action action)
     {
         actionCallBack = action;
-        Runtime.Host.CallActivity("GameVideo");
+        CallHost("GameVideo");
     }
 
     /// <summary>The host's report that the rewarded video has finished: runs the kept action, which stays kept.</summary>
@@ -92,7 +109,7 @@ public class AdManager : Component
     /// <summary>true asks the host for an interstitial ("ChaPing"), false for a panel advert ("OnPanelCha").</summary>
     public void ShowYuanSheng(bool isSheild)
     {
-        Runtime.Host.CallActivity(isSheild ? "ChaPing" : "OnPanelCha");
+        CallHost(isSheild ? "ChaPing" : "OnPanelCha");
     }
 
     /// <summary>Schedules the native advert: after 10 s of game time, then every 60 s, for good; each call adds a schedule.</summary>
@@ -110,14 +127,14 @@ public class AdManager : Component
     public void KeFu()
     {
         Log.Info("更多精彩");
-        Runtime.Host.CallActivity("KeFu");
+        CallHost("KeFu");
     }
 
     /// <summary>The publisher's privacy policy screen: host method "YinSi".</summary>
     public void YinSi()
     {
         Log.Info("隐私政策");
-        Runtime.Host.CallActivity("YinSi");
+        CallHost("YinSi");
     }
 
     /// <summary>

@@ -62,13 +62,15 @@ public static class GameProcess
         TimeSpan? timeout = null,
         string? dllPath = null,
         string? workingDirectory = null,
-        Action? whileRunning = null)
+        Action? whileRunning = null,
+        IReadOnlyList<string>? launcher = null)
     {
         var dll = dllPath ?? DefaultDesktopDll;
         if (!File.Exists(dll))
             throw new FileNotFoundException("The desktop game is not built next to the tests.", dll);
 
-        var psi = new ProcessStartInfo(DotnetHost)
+        // A launcher (a tracer, say) runs the game as its child: its program and arguments come first.
+        var psi = new ProcessStartInfo(launcher is { Count: > 0 } ? launcher[0] : DotnetHost)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -78,6 +80,11 @@ public static class GameProcess
             StandardOutputEncoding = Encoding.UTF8,
             StandardErrorEncoding = Encoding.UTF8,
         };
+        if (launcher is { Count: > 0 })
+        {
+            foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(DotnetHost);
+        }
         psi.ArgumentList.Add(dll);
         foreach (var a in arguments)
             psi.ArgumentList.Add(a);

@@ -50,18 +50,33 @@ public sealed class LoopTracker
     /// <summary>Where the loop stands at the recording's first sample, in samples.</summary>
     public int Offset { get; }
 
-    /// <summary>The clip's gain in the recording over [from, to) seconds (1 is the clip as made).</summary>
+    /// <summary>
+    /// How far the loop's place may have drifted, window by window, from the one found for the whole
+    /// recording, in samples. The device's resampler steps in fixed-point fractions, so a clip at another
+    /// rate than the output's runs a few millionths fast or slow: a few samples over a minute, which is
+    /// already a quarter of a turn at the clip's highest tones.
+    /// </summary>
+    public const int Drift = 16;
+
+    /// <summary>The clip's gain in the recording over [from, to) seconds (1 is the clip as made), at the place of the loop nearest the whole recording's that matches best.</summary>
     public double Gain(double from, double to)
     {
         int a = Math.Max(0, (int)(from * rate)), b = Math.Min(recording.Length, (int)(to * rate));
-        double dot = 0, norm = 0;
-        for (int i = a; i < b; i++)
+        double best = 0, bestDot = double.NegativeInfinity;
+        for (int lag = -Drift; lag <= Drift; lag++)
         {
-            float t = loop[(i + Offset) % loop.Length];
-            dot += recording[i] * t;
-            norm += t * t;
+            double dot = 0, norm = 0;
+            int at = ((a + Offset + lag) % loop.Length + loop.Length) % loop.Length;
+            for (int i = a; i < b; i++)
+            {
+                float t = loop[at];
+                if (++at == loop.Length) at = 0;
+                dot += recording[i] * t;
+                norm += t * t;
+            }
+            if (norm > 0 && dot > bestDot) (bestDot, best) = (dot, dot / norm);
         }
-        return norm > 0 ? dot / norm : 0;
+        return bestDot == double.NegativeInfinity ? 0 : best;
     }
 
     /// <summary>Gains over consecutive windows of <paramref name="seconds"/> from the start.</summary>

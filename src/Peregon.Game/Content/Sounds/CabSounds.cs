@@ -258,29 +258,47 @@ public static class CabSounds
     /// </summary>
     public static SoundClip Horn() => Cached("horn", 1f, 0.34f, loop: true, (n, s) =>
     {
+        // Two reed horns a minor third apart. A reed closes the air each cycle, so its tone is rich in
+        // harmonics far up; the blast of air through it hisses under the tones; and the tunnel gives back
+        // a short echo. Whole cycles of both notes and of the wobble, noise and echo run round the loop.
+        var rng = new Random(29);
+        var breath = Dsp.Periodic(n, Dsp.Noise(n, rng), Dsp.BandPass(1400, 0.8f), Dsp.BandPass(1400, 0.8f));
+        var tone = new float[n];
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
             float v = 0;
-            foreach (float f in new[] { 311f, 370f })
-                for (int k = 1; k <= 5; k++)
-                    v += MathF.Sin(Tau(f * k, t) + k * 0.7f) / (k * 1.3f);
+            foreach (var (f, turn) in new[] { (311f, 0f), (370f, 1.9f) })
+                for (int k = 1; k <= 14 && f * k < 9000; k++)
+                    // The partials' phases spread so they do not all peak together (a square's crest in them).
+                    v += MathF.Sin(Tau(f * k, t) + MathF.PI * k * k / 14 + turn) / MathF.Pow(k, 1.1f);
             float wobble = 0.92f + 0.08f * MathF.Sin(Tau(6, t));
-            s[i] = v * wobble * 0.2f;
+            tone[i] = v * wobble * 0.2f + breath[i] * 0.35f * wobble;
         }
+        var echo = Dsp.Reverb(tone, loop: true, feedback: 0.6f, size: 0.7f, damp: 0.45f);
+        for (int i = 0; i < n; i++) s[i] = tone[i] + echo[i] * 0.6f;
         return s;
     });
 
-    /// <summary>The hum of the train's converter and fans while it is switched on; one second of whole cycles, looping.</summary>
-    public static SoundClip ConverterHum() => Cached("converter_hum", 1f, 0.22f, loop: true, (n, s) =>
+    /// <summary>
+    /// The hum of the train's converter and fans while it is switched on: the mains-like hum of its
+    /// transformer with the buzz of its iron, the whine of its switching above, and the rush of air
+    /// through its fans. One second of whole cycles, the air filtered round the loop.
+    /// </summary>
+    public static SoundClip ConverterHum() => Cached("converter_hum", 1f, 0.2f, loop: true, (n, s) =>
     {
+        var rng = new Random(41);
+        var air = Dsp.Periodic(n, Dsp.Noise(n, rng), Dsp.BandPass(600, 0.6f), Dsp.LowPass(2500));
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
             float v = 0.3f * MathF.Sin(Tau(100, t)) + 0.18f * MathF.Sin(Tau(200, t) + 0.5f) + 0.12f * MathF.Sin(Tau(300, t) + 1.3f)
                     + 0.05f * MathF.Sin(Tau(1200, t)) + 0.03f * MathF.Sin(Tau(2400, t) + 0.2f);
+            // The iron's buzz: the hum's odd harmonics, wavering with the load.
+            float buzz = (0.05f * MathF.Sin(Tau(500, t) + 0.9f) + 0.035f * MathF.Sin(Tau(700, t) + 2.1f) + 0.02f * MathF.Sin(Tau(900, t)))
+                       * (0.7f + 0.3f * MathF.Sin(Tau(7, t)));
             float fan = 0.85f + 0.15f * MathF.Sin(Tau(3, t));
-            s[i] = v * fan * 0.35f;
+            s[i] = (v + buzz) * fan * 0.35f + air[i] * 0.5f * fan;
         }
         return s;
     });

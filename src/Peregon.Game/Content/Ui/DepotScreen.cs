@@ -43,6 +43,11 @@ public static class DepotScreen
     /// <summary>The line card of line <paramref name="k"/> (1 to 4).</summary>
     public static string LineName(int k) => "line_" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>From the root at the world origin to the hall's farthest corner, and a little.</summary>
+    public const float DepotHallSoundFullWithin = 70f;
+    /// <summary>Past the hall's far end by its own length: the line's start lies farther still.</summary>
+    public const float DepotHallSoundSilentFrom = 140f;
+
     private static readonly Color Card = new(0.07f, 0.08f, 0.11f, 0.84f);
 
     // The view entries in the bottom-right corner, clear of the route button in the middle at 4:3.
@@ -65,6 +70,12 @@ public static class DepotScreen
         sound.loop = true;
         sound.playOnAwake = true;
         sound.Volume = 0.617f;
+        // The hall's sound is a sound of its place: the root stands at the world origin, inside the hall,
+        // and is heard in full anywhere in it (from every viewpoint and cab of the carousel), silent long
+        // before the line's start.
+        sound.spatialBlend = 1;
+        sound.minDistance = DepotHallSoundFullWithin;
+        sound.maxDistance = DepotHallSoundSilentFrom;
 
         // ---- 0: the depot touch area
         var port = UiKit.Fill(root, "scroll_viewPort");

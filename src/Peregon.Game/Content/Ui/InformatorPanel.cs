@@ -33,6 +33,9 @@ public static class InformatorPanel
             Key.F6, 24, FrontKit.QuietButton, "secondMsgBtnText");
         var settings = FrontKit.Button(panel, "inf_settings", FrontKit.TopLeft, new Vec2(376, -92), new Vec2(168, 120), T("Настройка", "设置"), Key.F7, 24,
             FrontKit.QuietButton, "settingInfBtnText");
+        // The informator colours its buttons (red record buttons in its settings mode): their pictures are
+        // white and their colours are tints.
+        foreach (var b in new[] { first, second, settings }) UiKit.ColourInTints(b);
         panel.SetActive(false);
 
         WorldLabel Display(string name, Vec3 at, float size, float width)

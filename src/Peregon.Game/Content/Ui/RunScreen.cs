@@ -151,7 +151,8 @@ public static class RunScreen
         // ---- top left: the menu, the informator and the panels' switch; the driver messages under them,
         // over the cab's side, hidden and clear until asked for
         var settingsButton = UiKit.Button(canvas, "settings_button", TopLeft, new Vec2(16, -16), new Vec2(150, 60), T("Меню", "菜单"), new[] { Key.Escape }, 26);
-        var informatorButton = UiKit.Button(canvas, "informator_button", TopLeft, new Vec2(174, -16), new Vec2(174, 60), T("Информатор", "信息系统"), new[] { Key.I }, 24);
+        // Its colours are tints of a white picture: the informator shows its open state in a clear blue.
+        var informatorButton = UiKit.ColourInTints(UiKit.Button(canvas, "informator_button", TopLeft, new Vec2(174, -16), new Vec2(174, 60), T("Информатор", "信息系统"), new[] { Key.I }, 24));
         var panelsButton = UiKit.Button(canvas, PanelsButtonName, TopLeft, new Vec2(356, -16), new Vec2(120, 60), T("Панели", "面板"), new[] { PanelsKey }, 24);
 
         var textMessage = UiKit.Image(canvas, "message_text", TopLeft, new Vec2(16, -88), new Vec2(460, 112), new Color(0, 0, 0, 0)).Object;

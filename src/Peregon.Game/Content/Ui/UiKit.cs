@@ -102,6 +102,27 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>
+    /// Moves a button's background colour out of its picture into its tints: the picture is drawn white
+    /// and each state's tint is the background times the usual tint of that state, so the button looks as
+    /// before, while a colour set given to it later (a red, a blue) shows as that colour rather than
+    /// darkened by the background under it.
+    /// </summary>
+    public static Button ColourInTints(Button b)
+    {
+        var img = (Image)b.targetGraphic!;
+        Color background = img.color;
+        img.color = Color.white;
+        var block = ColorBlock.Default;
+        block.normalColor = background * block.normalColor;
+        block.highlightedColor = background * block.highlightedColor;
+        block.pressedColor = background * block.pressedColor;
+        block.selectedColor = background * block.selectedColor;
+        block.disabledColor = background * block.disabledColor;
+        b.colors = block;
+        return b;
+    }
+
     /// <summary>How a key is written on its button.</summary>
     public static string KeyName(Key k) => k switch
     {
