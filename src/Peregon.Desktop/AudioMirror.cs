@@ -20,6 +20,12 @@ public sealed class AudioMirror : IDisposable
     /// <summary>Frames between two questions to the device whether it is still there.</summary>
     public const int DeviceCheckFrames = 15;
 
+    /// <summary>
+    /// Frames a clip's sound stays loaded on the device after the last voice or player that used it: a click
+    /// heard now and then is not converted again each time, and the clips of a scene that was left are let go.
+    /// </summary>
+    public const int ClipKeepFrames = 600;
+
     private readonly Log log;
     private readonly IAudioOutput? output;
     private readonly Dictionary<SoundClip, ClipEntry> clips = new(ReferenceEqualityComparer.Instance);
@@ -27,19 +33,21 @@ public sealed class AudioMirror : IDisposable
     private readonly List<SoundPlayer> gone = new();
     private int frame;
     private Vec3? listener;
-    private bool loggedVoiceFailure;
+    private bool loggedVoiceFailure, loggedMadeRoom;
     private bool disposed;
 
     private sealed class ClipEntry
     {
         public int Version;
         public IAudioSound? Effect;
+        public int LastUsed;
     }
 
     private sealed class Voices
     {
         public long PlayId = long.MinValue;
         public IAudioVoice? Main;
+        public SoundClip? MainClip;
         public long LastShotId;
         public readonly List<(long Id, float VolumeScale, IAudioVoice Voice, SoundClip Clip)> Shots = new();
         public int SeenFrame;
@@ -70,6 +78,28 @@ public sealed class AudioMirror : IDisposable
                 if (v.Main is { IsPlaying: true }) n++;
                 foreach (var s in v.Shots) if (s.Voice.IsPlaying) n++;
             }
+            return n;
+        }
+    }
+
+    /// <summary>Voices the mirror holds on the device (sounding, paused, or finished and not yet let go).</summary>
+    public int HeldVoices
+    {
+        get
+        {
+            int n = 0;
+            foreach (var v in players.Values) n += (v.Main is null ? 0 : 1) + v.Shots.Count;
+            return n;
+        }
+    }
+
+    /// <summary>Clips whose sound is loaded on the device now.</summary>
+    public int LoadedClips
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in clips.Values) if (e.Effect is not null) n++;
             return n;
         }
     }
@@ -172,6 +202,26 @@ public sealed class AudioMirror : IDisposable
             players.Remove(player);
         }
         gone.Clear();
+        if (frame % DeviceCheckFrames == 0) LetGoOfIdleClips();
+    }
+
+    private void Touch(SoundClip? clip)
+    {
+        if (clip is not null && clips.TryGetValue(clip, out var entry)) entry.LastUsed = frame;
+    }
+
+    /// <summary>Sounds of clips no player has used for <see cref="ClipKeepFrames"/> frames are unloaded from the device.</summary>
+    private void LetGoOfIdleClips()
+    {
+        List<SoundClip>? idle = null;
+        foreach (var (clip, entry) in clips)
+            if (frame - entry.LastUsed > ClipKeepFrames) (idle ??= new()).Add(clip);
+        if (idle is null) return;
+        foreach (var clip in idle)
+        {
+            clips[clip].Effect?.Dispose();
+            clips.Remove(clip);
+        }
     }
 
     private void Follow(SoundPlayer player, Voices v)
@@ -187,14 +237,8 @@ public sealed class AudioMirror : IDisposable
             StopMain(v);
             if (player.IsPlayingClip && player.clip is { } clip)
             {
-                v.Main = NewVoice(clip);
-                if (v.Main is not null)
-                {
-                    v.Main.IsLooped = player.loop;
-                    v.Main.Volume = volume;
-                    v.Main.Pitch = pitch;
-                    if (!TryPlay(v.Main, clip)) v.Main = null;
-                }
+                v.Main = StartVoice(clip, player.loop, volume, pitch);
+                v.MainClip = v.Main is null ? null : clip;
             }
             // A stop clears the one-shots too: silence those still sounding, even when the player
             // started a new one-shot in the same frame.
@@ -208,8 +252,11 @@ public sealed class AudioMirror : IDisposable
             {
                 v.Main.Dispose();
                 v.Main = null;
+                v.MainClip = null;
             }
         }
+        Touch(player.clip);
+        Touch(v.MainClip);
 
         var shots = player.OneShots;
         long newest = v.LastShotId;
@@ -219,65 +266,140 @@ public sealed class AudioMirror : IDisposable
             if (s.id <= v.LastShotId) continue;
             newest = Math.Max(newest, s.id);
             StopSameClip(v, s.clip);
-            var voice = NewVoice(s.clip);
-            if (voice is null) continue;
-            voice.Volume = Math.Clamp(volume * s.volumeScale, 0f, 1f);
-            voice.Pitch = pitch;
-            if (TryPlay(voice, s.clip)) v.Shots.Add((s.id, s.volumeScale, voice, s.clip));
+            var voice = StartVoice(s.clip, false, Math.Clamp(volume * s.volumeScale, 0f, 1f), pitch);
+            if (voice is not null) v.Shots.Add((s.id, s.volumeScale, voice, s.clip));
         }
         v.LastShotId = newest;
 
         for (int i = v.Shots.Count - 1; i >= 0; i--)
         {
-            var (_, scale, voice, _) = v.Shots[i];
+            var (_, scale, voice, shotClip) = v.Shots[i];
             if (voice.IsStopped)
             {
                 voice.Dispose();
                 v.Shots.RemoveAt(i);
                 continue;
             }
+            Touch(shotClip);
             voice.Volume = Math.Clamp(volume * scale, 0f, 1f);
             voice.Pitch = pitch;
         }
     }
 
-    private IAudioVoice? NewVoice(SoundClip clip)
+    /// <summary>
+    /// A new voice of the clip, set up and playing; null when it cannot sound. A device refuses a voice when all
+    /// of its voices are taken (OpenAL has a fixed pool of sources): then the finished voices, or else the oldest
+    /// one-shot (or else the oldest voice), make room, the start is tried once more, and one log line tells of it.
+    /// A voice refused even with room made means the device itself failed: that is thrown on, and sound goes off.
+    /// </summary>
+    private IAudioVoice? StartVoice(SoundClip clip, bool looped, float volume, float pitch)
     {
         var effect = EffectFor(clip);
         if (effect is null) return null;
         try
         {
-            return effect.NewVoice();
+            return TryStart(effect, looped, volume, pitch);
         }
-        catch (Exception e) when (e is InstancePlayLimitException or NoAudioHardwareException or InvalidOperationException)
+        catch (Exception first)
         {
-            if (!loggedVoiceFailure) log.Error($"audio: cannot start a voice for \"{clip.Name}\": {e.Message}");
-            loggedVoiceFailure = true;
-            return null;
+            if (!MakeRoom())
+            {
+                if (first is not InstancePlayLimitException) throw;
+                if (!loggedVoiceFailure) log.Error($"audio: cannot start a voice for \"{clip.Name}\": {first.Message}");
+                loggedVoiceFailure = true;
+                return null;
+            }
+            IAudioVoice voice;
+            try
+            {
+                voice = TryStart(effect, looped, volume, pitch);
+            }
+            catch (InstancePlayLimitException e)
+            {
+                if (!loggedVoiceFailure) log.Error($"audio: cannot start a voice for \"{clip.Name}\": {e.Message}");
+                loggedVoiceFailure = true;
+                return null;
+            }
+            if (!loggedMadeRoom) log.Info($"audio: the device had no free voice for \"{clip.Name}\"; older voices make room from now on");
+            loggedMadeRoom = true;
+            return voice;
         }
     }
 
-    /// <summary>Starts a voice; when every voice of the device is taken, this one is let go (logged once) and the rest play on.</summary>
-    private bool TryPlay(IAudioVoice voice, SoundClip clip)
+    private static IAudioVoice TryStart(IAudioSound effect, bool looped, float volume, float pitch)
     {
+        var voice = effect.NewVoice();
         try
         {
+            voice.IsLooped = looped;
+            voice.Volume = volume;
+            voice.Pitch = pitch;
             voice.Play();
+            return voice;
+        }
+        catch
+        {
+            Quietly(voice.Dispose);
+            throw;
+        }
+    }
+
+    /// <summary>Lets go of the finished voices, or else of the oldest one-shot, or else of the oldest voice; false when the mirror holds none.</summary>
+    private bool MakeRoom()
+    {
+        bool freed = false;
+        foreach (var v in players.Values)
+        {
+            if (v.Main is { IsStopped: true })
+            {
+                v.Main.Dispose();
+                v.Main = null;
+                v.MainClip = null;
+                freed = true;
+            }
+            for (int i = v.Shots.Count - 1; i >= 0; i--)
+            {
+                if (!v.Shots[i].Voice.IsStopped) continue;
+                v.Shots[i].Voice.Dispose();
+                v.Shots.RemoveAt(i);
+                freed = true;
+            }
+        }
+        if (freed) return true;
+        Voices? oldestShotOwner = null;
+        int oldestShot = -1;
+        Voices? oldestMainOwner = null;
+        foreach (var v in players.Values)
+        {
+            for (int i = 0; i < v.Shots.Count; i++)
+                if (oldestShotOwner is null || v.Shots[i].Id < oldestShotOwner.Shots[oldestShot].Id) (oldestShotOwner, oldestShot) = (v, i);
+            if (v.Main is not null && (oldestMainOwner is null || v.PlayId < oldestMainOwner.PlayId)) oldestMainOwner = v;
+        }
+        if (oldestShotOwner is not null)
+        {
+            var voice = oldestShotOwner.Shots[oldestShot].Voice;
+            oldestShotOwner.Shots.RemoveAt(oldestShot);
+            voice.Stop();
+            voice.Dispose();
             return true;
         }
-        catch (InstancePlayLimitException e)
+        if (oldestMainOwner is not null)
         {
-            if (!loggedVoiceFailure) log.Error($"audio: cannot start a voice for \"{clip.Name}\": {e.Message}");
-            loggedVoiceFailure = true;
-            voice.Dispose();
-            return false;
+            StopMain(oldestMainOwner);
+            return true;
         }
+        return false;
     }
 
     private IAudioSound? EffectFor(SoundClip clip)
     {
-        if (clips.TryGetValue(clip, out var entry) && entry.Version == clip.Version) return entry.Effect;
+        if (clips.TryGetValue(clip, out var entry) && entry.Version == clip.Version)
+        {
+            entry.LastUsed = frame;
+            return entry.Effect;
+        }
         entry ??= new ClipEntry();
+        entry.LastUsed = frame;
         entry.Effect?.Dispose();
         entry.Effect = null;
         entry.Version = clip.Version;
@@ -354,6 +476,7 @@ public sealed class AudioMirror : IDisposable
         v.Main.Stop();
         v.Main.Dispose();
         v.Main = null;
+        v.MainClip = null;
     }
 
     /// <summary>

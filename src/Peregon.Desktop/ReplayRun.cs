@@ -31,7 +31,7 @@ internal static class ReplayRun
             var info = new FileInfo(path);
             if (!info.Exists) { error = $"cannot read the record {path}: there is no such file"; return null; }
             if (info.Length > RunRecordStore.MaxBytes) { error = $"{path} is not a run record: {info.Length} bytes is more than a record can be"; return null; }
-            text = File.ReadAllText(path);
+            text = StoredFile.ReadTextBounded(path, RunRecordStore.MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -6,6 +6,11 @@ namespace Peregon.Engine;
 /// </summary>
 public sealed class Runtime
 {
+    // The runtime the running code belongs to, carried by the execution context: it follows the code
+    // across awaits and into the tasks it starts, and two runtimes driven side by side (on two threads,
+    // or two flows of one thread pool) never see each other's.
+    private static readonly AsyncLocal<Runtime?> current = new();
+
     private readonly List<Component> components = new();
     // The per-frame work: components waiting for their Start, and those whose type has an Update or a
     // LateUpdate of its own, each in the order they were added. A component with none of these costs a
@@ -40,8 +45,59 @@ public sealed class Runtime
         Web = new WebRequests(this, options.Web ?? new HttpWebTransport());
         Capture = options.Capture ?? WavSoundCapture.FromEnvironment(() => Clock.timeAsDouble, Log) ?? NoSoundCapture.Instance;
         Screen = new ScreenInfo { width = options.ScreenWidth, height = options.ScreenHeight };
+        MakeCurrent();
         Host.Attach(this);
     }
+
+    /// <summary>
+    /// The runtime whose code is running: the one last made, ticked, loaded into or given input on this
+    /// flow of execution (a thread, and the awaits and tasks that carry on from it). Null where none has
+    /// been. The game's launch-wide values (<see cref="Launch{T}"/>) are reached through it.
+    /// </summary>
+    public static Runtime? Current => current.Value;
+
+    /// <summary>
+    /// Makes this runtime the <see cref="Current"/> one for the calling flow from here on. Its own entry
+    /// points (construction, <see cref="Tick"/>, scene loads, input) do it; a host that calls into the game
+    /// in some other way does it first. Costs nothing, and allocates nothing, when it already is.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(current.Value, this)) current.Value = this;
+    }
+
+    private object[] launchValues = Array.Empty<object>();
+    private readonly object launchLock = new();
+
+    /// <summary>
+    /// The launch-wide value of type <typeparamref name="T"/>: one per runtime, made on first use, and
+    /// living as long as the runtime. This is where state that a game keeps "for the whole launch" lives,
+    /// so that two launches in one process (the tests run many at once) never share it.
+    /// </summary>
+    public T Launch<T>() where T : class, new()
+    {
+        var values = Volatile.Read(ref launchValues);
+        for (int i = 0; i < values.Length; i++)
+            if (values[i] is T found) return found;
+        lock (launchLock)
+        {
+            foreach (var v in launchValues)
+                if (v is T found) return found;
+            var made = new T();
+            var grown = new object[launchValues.Length + 1];
+            launchValues.CopyTo(grown, 0);
+            grown[^1] = made;
+            Volatile.Write(ref launchValues, grown);
+            return made;
+        }
+    }
+
+    /// <summary>
+    /// Bumped whenever an object of this runtime changes its own flag or its parent: an object's cached
+    /// answer for its chain of parents is good while the number it was worked out at is still this one.
+    /// Every object of a runtime lives on that runtime's thread, so no other thread touches it.
+    /// </summary>
+    internal int HierarchyVersion;
 
     public EnginePaths Paths { get; }
     public Log Log { get; }
@@ -187,6 +243,7 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="seconds"/>.</summary>
     public void Tick(float seconds)
     {
+        MakeCurrent();
         InTick = true;
         try
         {

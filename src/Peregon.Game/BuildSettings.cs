@@ -29,15 +29,28 @@ public sealed record BuildSettings
 
     public const string ResourceName = "Peregon.Game.build-settings.json";
 
-    private static BuildSettings? current;
+    private static readonly Lazy<BuildSettings> compiledIn = new(Read);
+    // Settings given in place of the compiled-in ones on this flow of execution (tests set their own, as
+    // another build would be configured), for the launches made on it from then on.
+    private static readonly AsyncLocal<BuildSettings?> given = new();
 
-    /// <summary>The settings this build was made with (read once from the compiled-in file).</summary>
+    /// <summary>
+    /// The settings of the running launch: those this build was made with (read once from the
+    /// compiled-in file) unless others were given. Setting them gives them to the running launch and to
+    /// every launch made afterwards where they were set; launches elsewhere keep their own.
+    /// </summary>
     public static BuildSettings Current
     {
-        get => current ??= Read();
-        // Tests set their own, as another build would be configured.
-        set => current = value;
+        get => Runtime.Current is { } runtime ? GameStatics.Of(runtime).buildSettings : ForNewLaunch;
+        set
+        {
+            given.Value = value;
+            if (Runtime.Current is { } runtime) GameStatics.Of(runtime).buildSettings = value;
+        }
     }
+
+    /// <summary>The settings a launch made here and now begins with.</summary>
+    internal static BuildSettings ForNewLaunch => given.Value ?? compiledIn.Value;
 
     /// <summary>Reads the compiled-in file; a build without one has every value empty.</summary>
     public static BuildSettings Read()

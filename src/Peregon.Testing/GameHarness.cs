@@ -38,7 +38,7 @@ public sealed class GameHarness : IDisposable
         Host = new RecordingHost();
         Web = o.Web ?? new OfflineWebTransport();
         FrameStep = o.FrameStep;
-        Runtime = new Runtime(new RuntimeOptions
+        runtime = new Runtime(new RuntimeOptions
         {
             Paths = o.CacheFolder is null ? EnginePaths.Under(root) : EnginePaths.Under(root) with { CacheFolder = o.CacheFolder },
             Seed = o.Seed,
@@ -67,7 +67,21 @@ public sealed class GameHarness : IDisposable
         return h;
     }
 
-    public Runtime Runtime { get; }
+    /// <summary>
+    /// The game's runtime. Reaching it through the harness makes it the current one on the test's flow
+    /// (<see cref="Runtime.Current"/>), so what the test then does with it (call a component, read a
+    /// launch-wide value) is done for this harness's launch, even where several harnesses are alive.
+    /// </summary>
+    public Runtime Runtime
+    {
+        get
+        {
+            runtime.MakeCurrent();
+            return runtime;
+        }
+    }
+
+    private readonly Runtime runtime;
     public RecordingHost Host { get; }
     public IWebTransport Web { get; }
     public float FrameStep { get; set; }

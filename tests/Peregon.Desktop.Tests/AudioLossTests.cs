@@ -9,7 +9,6 @@ using Xunit.Abstractions;
 namespace Peregon.Desktop.Tests;
 
 /// <summary>The audio device going away or failing in the middle of a run: sound goes off, the run goes on.</summary>
-[Collection(RunSceneStatics.Name)]
 public sealed class AudioLossTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-audioloss-" + Guid.NewGuid().ToString("N")[..10]);

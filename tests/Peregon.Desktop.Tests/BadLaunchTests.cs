@@ -5,12 +5,13 @@ namespace Peregon.Desktop.Tests;
 /// <summary>
 /// Bad arguments, bad data folders and bad settings files, each given to the built game as a player would
 /// give them: the exit code, the one line it prints, what happens to the file, and a clean next launch.
+/// The three kinds are classes of their own, so their launches run side by side.
 /// </summary>
-public sealed class BadLaunchTests : IDisposable
+public abstract class BadLaunchChecks : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-bad-" + Guid.NewGuid().ToString("N")[..10]);
+    protected readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-bad-" + Guid.NewGuid().ToString("N")[..10]);
 
-    public BadLaunchTests() => Directory.CreateDirectory(folder);
+    protected BadLaunchChecks() => Directory.CreateDirectory(folder);
 
     public void Dispose()
     {
@@ -24,13 +25,13 @@ public sealed class BadLaunchTests : IDisposable
         catch (UnauthorizedAccessException) { }
     }
 
-    private static GameRunResult Run(params string[] args) => GameProcess.Run(args, timeout: TimeSpan.FromSeconds(60));
+    protected static GameRunResult Run(params string[] args) => GameProcess.Run(args, timeout: TimeSpan.FromSeconds(60));
 
     /// <summary>The lines the game wrote to its error stream.</summary>
-    private static string[] ErrorLines(GameRunResult r) =>
+    protected static string[] ErrorLines(GameRunResult r) =>
         r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    private static void AssertPlainWords(GameRunResult r)
+    protected static void AssertPlainWords(GameRunResult r)
     {
         Assert.DoesNotContain("   at ", r.StdErr);
         Assert.DoesNotContain("System.", r.StdErr);
@@ -38,6 +39,109 @@ public sealed class BadLaunchTests : IDisposable
         Assert.DoesNotContain("`1", r.StdErr);
     }
 
+    /// <summary>How a data folder can be wrong; each gives the folder to pass and the message expected.</summary>
+    protected (string Dir, string Message, Action? Check) BadDataDir(string kind)
+    {
+        switch (kind)
+        {
+            case "a file":
+            {
+                var file = Path.Combine(folder, "notes.txt");
+                File.WriteAllText(file, "mine");
+                return (file, $"--data-dir \"{file}\" is a file, not a folder", () => Assert.Equal("mine", File.ReadAllText(file)));
+            }
+            case "inside a file":
+            {
+                var file = Path.Combine(folder, "notes.txt");
+                File.WriteAllText(file, "mine");
+                var dir = Path.Combine(file, "peregon", "deeper");
+                return (dir, $"--data-dir \"{dir}\" cannot be created: \"{file}\" is a file, not a folder", () => Assert.Equal("mine", File.ReadAllText(file)));
+            }
+            case "a file where its config folder goes":
+            {
+                var dir = Path.Combine(folder, "game");
+                Directory.CreateDirectory(dir);
+                File.WriteAllText(Path.Combine(dir, "config"), "mine");
+                return (dir, $"--data-dir \"{dir}\" holds a file \"config\" where its folder goes",
+                    () => Assert.Equal("mine", File.ReadAllText(Path.Combine(dir, "config"))));
+            }
+            case "a folder of the system that no one writes":
+                Skip.IfNot(OperatingSystem.IsLinux() && Directory.Exists("/sys/kernel"), "needs Linux's /sys");
+                return ("/sys", "--data-dir \"/sys\" cannot be written: permission denied", () => Assert.False(Directory.Exists("/sys/config")));
+            case "a new folder where no one may make one":
+                Skip.IfNot(OperatingSystem.IsLinux() && Directory.Exists("/sys/kernel"), "needs Linux's /sys");
+                return ("/sys/peregon", "--data-dir \"/sys/peregon\" cannot be created: permission denied", () => Assert.False(Directory.Exists("/sys/peregon")));
+            case "a folder without write permission":
+            {
+                Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Unix permissions");
+                var dir = Path.Combine(folder, "locked");
+                Directory.CreateDirectory(dir);
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                bool refused;
+                try { Directory.CreateDirectory(Path.Combine(dir, "probe")); Directory.Delete(Path.Combine(dir, "probe")); refused = false; }
+                catch (UnauthorizedAccessException) { refused = true; }
+                // The superuser writes anywhere, so the refusal cannot be shown as that user.
+                Skip.IfNot(refused, "this user writes into folders without write permission");
+                return (dir, $"--data-dir \"{dir}\" cannot be written: permission denied", () => Assert.Empty(Directory.GetFileSystemEntries(dir)));
+            }
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    protected void MakeSettings(string kind, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        void Text(string s) => File.WriteAllBytes(path, Encoding.UTF8.GetBytes(s));
+        switch (kind)
+        {
+            case "garbage": File.WriteAllBytes(path, [0x00, 0xFF, 0x13, 0x37, 0x80, (byte)'{', 0x81]); break;
+            case "empty": File.WriteAllBytes(path, []); break;
+            case "huge":
+                using (var fs = new FileStream(path, FileMode.Create)) fs.SetLength(3L << 30);
+                break;
+            case "cut off": Text("{\"ints\": {\"qual\": 3, \"lock1\": 1}, \"strings\": {\"currentLa"); break;
+            case "a list": Text("[{\"ints\": {\"qual\": 3}}]"); break;
+            case "a section that is a list beside a good one": Text("{\"ints\": [3, 1], \"strings\": {\"currentLang\": \"eng\"}}"); break;
+            case "a section the settings do not have": Text("{\"ints\": {\"qual\": 3}, \"sound\": {\"volume\": 7}}"); break;
+            case "a word where a number goes": Text("{\"ints\": {\"lock1\": 1, \"qual\": \"high\"}, \"strings\": {}}"); break;
+            case "a number where a word goes": Text("{\"ints\": {\"qual\": 3}, \"strings\": {\"currentLang\": 7}}"); break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "inside.txt"), "mine");
+                break;
+            case "a link to an endless device":
+                Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/dev/zero"), "needs /dev/zero");
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "unreadable":
+                Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Unix permissions");
+                Text("{\"ints\": {\"qual\": 3}}");
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
+                bool refused;
+                try { File.ReadAllBytes(path); refused = false; }
+                catch (UnauthorizedAccessException) { refused = true; }
+                // The superuser reads any file, so the refusal cannot be shown as that user.
+                Skip.IfNot(refused, "this user reads files without read permission");
+                break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    /// <summary>What stands at a path, to compare before and after it is set aside: a link's target, a folder's listing, or the bytes.</summary>
+    protected static string Fingerprint(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is { } target) return "link to " + target;
+        if (Directory.Exists(path)) return "folder of " + string.Join(",", Directory.GetFileSystemEntries(path).Select(Path.GetFileName).Order());
+        if (info.Length > 1 << 20) return $"{info.Length} bytes";
+        try { return Convert.ToHexString(File.ReadAllBytes(path)); }
+        catch (UnauthorizedAccessException) { return $"{info.Length} bytes, unreadable"; }
+    }
+}
+
+/// <summary>Bad arguments: refused before anything starts, in one line.</summary>
+public sealed class BadArgumentLaunchTests : BadLaunchChecks
+{
     // Each row runs without --headless and without a display: a refusal that came after the window
     // tried to open would exit 1 (no display), not 2.
     public static TheoryData<string, string[], string> BadArguments => new()
@@ -101,56 +205,11 @@ public sealed class BadLaunchTests : IDisposable
             AssertPlainWords(r);
         }
     }
+}
 
-    /// <summary>How a data folder can be wrong; each gives the folder to pass and the message expected.</summary>
-    private (string Dir, string Message, Action? Check) BadDataDir(string kind)
-    {
-        switch (kind)
-        {
-            case "a file":
-            {
-                var file = Path.Combine(folder, "notes.txt");
-                File.WriteAllText(file, "mine");
-                return (file, $"--data-dir \"{file}\" is a file, not a folder", () => Assert.Equal("mine", File.ReadAllText(file)));
-            }
-            case "inside a file":
-            {
-                var file = Path.Combine(folder, "notes.txt");
-                File.WriteAllText(file, "mine");
-                var dir = Path.Combine(file, "peregon", "deeper");
-                return (dir, $"--data-dir \"{dir}\" cannot be created: \"{file}\" is a file, not a folder", () => Assert.Equal("mine", File.ReadAllText(file)));
-            }
-            case "a file where its config folder goes":
-            {
-                var dir = Path.Combine(folder, "game");
-                Directory.CreateDirectory(dir);
-                File.WriteAllText(Path.Combine(dir, "config"), "mine");
-                return (dir, $"--data-dir \"{dir}\" holds a file \"config\" where its folder goes",
-                    () => Assert.Equal("mine", File.ReadAllText(Path.Combine(dir, "config"))));
-            }
-            case "a folder of the system that no one writes":
-                Skip.IfNot(OperatingSystem.IsLinux() && Directory.Exists("/sys/kernel"), "needs Linux's /sys");
-                return ("/sys", "--data-dir \"/sys\" cannot be written: permission denied", () => Assert.False(Directory.Exists("/sys/config")));
-            case "a new folder where no one may make one":
-                Skip.IfNot(OperatingSystem.IsLinux() && Directory.Exists("/sys/kernel"), "needs Linux's /sys");
-                return ("/sys/peregon", "--data-dir \"/sys/peregon\" cannot be created: permission denied", () => Assert.False(Directory.Exists("/sys/peregon")));
-            case "a folder without write permission":
-            {
-                Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Unix permissions");
-                var dir = Path.Combine(folder, "locked");
-                Directory.CreateDirectory(dir);
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-                bool refused;
-                try { Directory.CreateDirectory(Path.Combine(dir, "probe")); Directory.Delete(Path.Combine(dir, "probe")); refused = false; }
-                catch (UnauthorizedAccessException) { refused = true; }
-                // The superuser writes anywhere, so the refusal cannot be shown as that user.
-                Skip.IfNot(refused, "this user writes into folders without write permission");
-                return (dir, $"--data-dir \"{dir}\" cannot be written: permission denied", () => Assert.Empty(Directory.GetFileSystemEntries(dir)));
-            }
-            default: throw new ArgumentException(kind);
-        }
-    }
-
+/// <summary>Data folders that cannot hold the game's files: refused before the window opens.</summary>
+public sealed class BadDataFolderLaunchTests : BadLaunchChecks
+{
     public static TheoryData<string> BadDataDirs => new()
     {
         "a file", "inside a file", "a file where its config folder goes",
@@ -170,7 +229,11 @@ public sealed class BadLaunchTests : IDisposable
         AssertPlainWords(r);
         check?.Invoke();
     }
+}
 
+/// <summary>Settings files that cannot be read: set aside, and the next launch is clean.</summary>
+public sealed class BadSettingsLaunchTests : BadLaunchChecks
+{
     /// <summary>Settings files as a player's disk may hold them; the reason each is refused for.</summary>
     public static TheoryData<string, string> BadSettingsFiles => new()
     {
@@ -187,56 +250,6 @@ public sealed class BadLaunchTests : IDisposable
         { "a link to an endless device", "it is larger than 1 MiB" },
         { "unreadable", "permission denied" },
     };
-
-    private void MakeSettings(string kind, string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        void Text(string s) => File.WriteAllBytes(path, Encoding.UTF8.GetBytes(s));
-        switch (kind)
-        {
-            case "garbage": File.WriteAllBytes(path, [0x00, 0xFF, 0x13, 0x37, 0x80, (byte)'{', 0x81]); break;
-            case "empty": File.WriteAllBytes(path, []); break;
-            case "huge":
-                using (var fs = new FileStream(path, FileMode.Create)) fs.SetLength(3L << 30);
-                break;
-            case "cut off": Text("{\"ints\": {\"qual\": 3, \"lock1\": 1}, \"strings\": {\"currentLa"); break;
-            case "a list": Text("[{\"ints\": {\"qual\": 3}}]"); break;
-            case "a section that is a list beside a good one": Text("{\"ints\": [3, 1], \"strings\": {\"currentLang\": \"eng\"}}"); break;
-            case "a section the settings do not have": Text("{\"ints\": {\"qual\": 3}, \"sound\": {\"volume\": 7}}"); break;
-            case "a word where a number goes": Text("{\"ints\": {\"lock1\": 1, \"qual\": \"high\"}, \"strings\": {}}"); break;
-            case "a number where a word goes": Text("{\"ints\": {\"qual\": 3}, \"strings\": {\"currentLang\": 7}}"); break;
-            case "a folder":
-                Directory.CreateDirectory(path);
-                File.WriteAllText(Path.Combine(path, "inside.txt"), "mine");
-                break;
-            case "a link to an endless device":
-                Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/dev/zero"), "needs /dev/zero");
-                File.CreateSymbolicLink(path, "/dev/zero");
-                break;
-            case "unreadable":
-                Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Unix permissions");
-                Text("{\"ints\": {\"qual\": 3}}");
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
-                bool refused;
-                try { File.ReadAllBytes(path); refused = false; }
-                catch (UnauthorizedAccessException) { refused = true; }
-                // The superuser reads any file, so the refusal cannot be shown as that user.
-                Skip.IfNot(refused, "this user reads files without read permission");
-                break;
-            default: throw new ArgumentException(kind);
-        }
-    }
-
-    /// <summary>What stands at a path, to compare before and after it is set aside: a link's target, a folder's listing, or the bytes.</summary>
-    private static string Fingerprint(string path)
-    {
-        var info = new FileInfo(path);
-        if (info.LinkTarget is { } target) return "link to " + target;
-        if (Directory.Exists(path)) return "folder of " + string.Join(",", Directory.GetFileSystemEntries(path).Select(Path.GetFileName).Order());
-        if (info.Length > 1 << 20) return $"{info.Length} bytes";
-        try { return Convert.ToHexString(File.ReadAllBytes(path)); }
-        catch (UnauthorizedAccessException) { return $"{info.Length} bytes, unreadable"; }
-    }
 
     [SkippableTheory]
     [MemberData(nameof(BadSettingsFiles))]

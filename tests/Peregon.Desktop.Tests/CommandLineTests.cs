@@ -77,31 +77,6 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("   at ", r.StdErr);
     }
 
-    [Fact]
-    public void A_headless_autopilot_drives_line_1_to_the_end_and_writes_its_report()
-    {
-        string report = Path.Combine(folder, "r.json");
-        var r = GameProcess.Run(new[] { "--headless", "--autopilot", "--model", "81-717", "--line", "1", "--report", report, "--seed", "42", "--data-dir", folder },
-            timeout: TimeSpan.FromSeconds(240));
-        Assert.True(r.ExitCode == 0 && !r.TimedOut, r.Output);
-        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
-        var root = json.RootElement;
-        Assert.Equal("81-717", root.GetProperty("model").GetString());
-        Assert.Equal(1, root.GetProperty("line").GetInt32());
-        Assert.True(root.GetProperty("finished").GetBoolean());
-        Assert.Equal(10, root.GetProperty("stationsPassed").GetInt32());
-        Assert.InRange(root.GetProperty("maxTrackDeviation").GetDouble(), 0, 0.3);
-        // Driven from the cab: every station served, no fine, the full score.
-        Assert.Equal(1000, root.GetProperty("score").GetDouble());
-        Assert.Equal(100, root.GetProperty("percent").GetDouble());
-        Assert.Equal(5, root.GetProperty("grade").GetInt32());
-        Assert.Equal(0, root.GetProperty("fines").GetInt32());
-        Assert.Equal(400, root.GetProperty("passengers").GetInt32());
-        Assert.Equal(10, root.GetProperty("stationsServed").GetInt32());
-        Assert.True(root.GetProperty("frames").GetInt64() > 0);
-        foreach (var field in new[] { "gameSeconds", "wallSeconds" }) Assert.True(root.GetProperty(field).GetDouble() > 0, field);
-    }
-
     [Theory]
     [InlineData("--model 81-999", "not a train model")]
     [InlineData("--line 7", "lines are 1 to 4")]
@@ -154,5 +129,45 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(r.ExitCode == 0, r.Output);
         foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--headless", "--frames", "--script", "--seed", "--scene", "--autopilot", "--replay" })
             Assert.Contains(option, r.StdOut);
+    }
+}
+
+/// <summary>The headless autopilot's whole drive, a class of its own so that the long drive runs beside the rest.</summary>
+public sealed class AutopilotCommandLineTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-cli-" + Guid.NewGuid().ToString("N")[..10]);
+
+    public AutopilotCommandLineTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    [Fact]
+    public void A_headless_autopilot_drives_line_1_to_the_end_and_writes_its_report()
+    {
+        string report = Path.Combine(folder, "r.json");
+        var r = GameProcess.Run(new[] { "--headless", "--autopilot", "--model", "81-717", "--line", "1", "--report", report, "--seed", "42", "--data-dir", folder },
+            timeout: TimeSpan.FromSeconds(240));
+        Assert.True(r.ExitCode == 0 && !r.TimedOut, r.Output);
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal("81-717", root.GetProperty("model").GetString());
+        Assert.Equal(1, root.GetProperty("line").GetInt32());
+        Assert.True(root.GetProperty("finished").GetBoolean());
+        Assert.Equal(10, root.GetProperty("stationsPassed").GetInt32());
+        Assert.InRange(root.GetProperty("maxTrackDeviation").GetDouble(), 0, 0.3);
+        // Driven from the cab: every station served, no fine, the full score.
+        Assert.Equal(1000, root.GetProperty("score").GetDouble());
+        Assert.Equal(100, root.GetProperty("percent").GetDouble());
+        Assert.Equal(5, root.GetProperty("grade").GetInt32());
+        Assert.Equal(0, root.GetProperty("fines").GetInt32());
+        Assert.Equal(400, root.GetProperty("passengers").GetInt32());
+        Assert.Equal(10, root.GetProperty("stationsServed").GetInt32());
+        Assert.True(root.GetProperty("frames").GetInt64() > 0);
+        foreach (var field in new[] { "gameSeconds", "wallSeconds" }) Assert.True(root.GetProperty(field).GetDouble() > 0, field);
     }
 }

@@ -69,7 +69,6 @@ public sealed class DemoWindowRun : IDisposable
     }
 }
 
-[Collection(RunSceneStatics.Name)]
 public sealed class DemoWindowTests : IClassFixture<DemoWindowRun>
 {
     private readonly DemoWindowRun run;

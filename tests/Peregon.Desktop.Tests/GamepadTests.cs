@@ -8,7 +8,6 @@ using Peregon.Testing.Monkey;
 namespace Peregon.Desktop.Tests;
 
 /// <summary>A gamepad plugged in and pulled out in the middle of a run, through the window's own input mapping.</summary>
-[Collection(RunSceneStatics.Name)]
 public sealed class GamepadTests
 {
     private static readonly GamePadState Unplugged = GamePadState.Default;

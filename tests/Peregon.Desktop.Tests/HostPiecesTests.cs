@@ -274,18 +274,7 @@ public sealed class HostPiecesTests : IDisposable
     }
 }
 
-/// <summary>
-/// The bridge and the build settings are one per process; the test that launches them runs alone, so
-/// no harness in another test binds the bridge to its own launch meanwhile.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class BridgeLaunches
-{
-    public const string Name = "bridge launches";
-}
-
 /// <summary>The desktop host's calls into the bridge at launch, against servers on the loopback address.</summary>
-[Collection(BridgeLaunches.Name)]
 public sealed class HostLaunchCallsTests
 {
     [Theory]
@@ -338,7 +327,6 @@ public sealed class HostLaunchCallsTests
 }
 
 /// <summary>The publisher's two screens through the desktop host when the system opener is missing.</summary>
-[Collection(BridgeLaunches.Name)]
 public sealed class HostOpenerMissingTests
 {
     [Theory]

@@ -129,7 +129,6 @@ public sealed class InformatorWindowRuns : IDisposable
     }
 }
 
-[Collection(RunSceneStatics.Name)]
 public sealed class InformatorWindowTests : IClassFixture<InformatorWindowRuns>
 {
     private readonly InformatorWindowRuns runs;

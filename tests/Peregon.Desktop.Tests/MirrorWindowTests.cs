@@ -92,7 +92,6 @@ public sealed partial class MirrorWindowRuns : IDisposable
     }
 }
 
-[Collection(RunSceneStatics.Name)]
 public sealed class MirrorWindowTests : IClassFixture<MirrorWindowRuns>
 {
     private readonly MirrorWindowRuns runs;

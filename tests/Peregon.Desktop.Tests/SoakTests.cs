@@ -7,7 +7,7 @@ namespace Peregon.Desktop.Tests;
 
 /// <summary>
 /// Runs back to back in the window, each left through the result's button as a player leaves it: memory,
-/// threads and open files stay flat. Long, so it runs only with PEREGON_SOAK_RUNS set (the number of runs,
+/// threads, open files and what the audio device holds stay flat. Long, so it runs only with PEREGON_SOAK_RUNS set (the number of runs,
 /// at least 3; 3 runs are about an hour of game time).
 /// </summary>
 public sealed partial class SoakTests : IDisposable
@@ -28,7 +28,7 @@ public sealed partial class SoakTests : IDisposable
         catch (UnauthorizedAccessException) { }
     }
 
-    [GeneratedRegex(@"\[info\] run (\d+) done: working set (\d+) MiB, managed (\d+) MiB, threads (\d+), open files (\d+)")]
+    [GeneratedRegex(@"\[info\] run (\d+) done: working set (\d+) MiB, managed (\d+) MiB, threads (\d+), open files (\d+), voices (\d+), sounds (\d+)")]
     private static partial Regex RunLine();
 
     [SkippableFact]
@@ -58,6 +58,8 @@ public sealed partial class SoakTests : IDisposable
             Assert.True(l[2] <= baseline[2] * 1.10 + 2, $"run {l[0]}: managed {l[2]} MiB, run 2 had {baseline[2]} MiB");
             Assert.True(l[3] <= baseline[3] + 2, $"run {l[0]}: {l[3]} threads, run 2 had {baseline[3]}");
             Assert.True(l[4] <= baseline[4], $"run {l[0]}: {l[4]} open files, run 2 had {baseline[4]}");
+            Assert.True(l[5] <= baseline[5] + 2, $"run {l[0]}: {l[5]} voices held on the audio device, run 2 had {baseline[5]}");
+            Assert.True(l[6] <= baseline[6] + 2, $"run {l[0]}: {l[6]} sounds loaded on the audio device, run 2 had {baseline[6]}");
         }
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         Assert.True(json.RootElement.GetProperty("finished").GetBoolean());

@@ -225,3 +225,64 @@ public class SceneGraphTests : IDisposable
         Assert.DoesNotContain(probe, t.Runtime.AllComponents);
     }
 }
+
+/// <summary>Whether an object is active in the hierarchy, kept right per runtime when several run side by side.</summary>
+public class HierarchyActivityAcrossRuntimesTests
+{
+    [Fact]
+    public void Two_runtimes_hiding_and_showing_their_own_parents_on_two_threads_always_see_their_own_childrens_state()
+    {
+        const int Rounds = 20000;
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var start = new Barrier(2);
+        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            using var t = new TestRuntime();
+            var scene = t.Load();
+            var parent = scene.Create("parent");
+            var middle = new SceneObject("middle", parent);
+            var leaf = new SceneObject("leaf", middle);
+            start.SignalAndWait();
+            for (int round = 0; round < Rounds; round++)
+            {
+                bool parentOn = round % 3 != 0, middleOn = round % 5 != 1;
+                parent.SetActive(parentOn);
+                middle.SetActive(middleOn);
+                if (leaf.ActiveInHierarchy != (parentOn && middleOn))
+                {
+                    failures.Enqueue($"runtime {i}, round {round}: the leaf read {leaf.ActiveInHierarchy}");
+                    return;
+                }
+            }
+        })).ToArray();
+        foreach (var th in threads) th.Start();
+        foreach (var th in threads) th.Join();
+        Assert.Empty(failures);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void An_object_moved_under_a_hidden_parent_of_another_runtime_is_hidden(int changesHere)
+    {
+        using var a = new TestRuntime();
+        using var b = new TestRuntime();
+        var sceneA = a.Load();
+        // Changes in the first runtime before the object works out its answer: at one of these counts
+        // the answer's number is the one the other runtime has reached after the move.
+        for (int i = 0; i < changesHere; i++) sceneA.Create("other " + i).SetActive(false);
+        var mover = sceneA.Create("mover");
+        Assert.True(mover.ActiveInHierarchy);
+        var sceneB = b.Load();
+        var hidden = sceneB.Create("hidden");
+        hidden.SetActive(false);
+        mover.Node.SetParent(hidden.Node);
+        Assert.Same(sceneB, mover.Scene);
+        Assert.False(mover.ActiveInHierarchy);
+        hidden.SetActive(true);
+        Assert.True(mover.ActiveInHierarchy);
+    }
+}

@@ -1,3 +1,3 @@
-// The game keeps a few values for the whole launch (the chosen train, the controller position), as
-// statics; tests that boot the game therefore run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every launch keeps its own launch-wide values (see Runtime.Current), so the game's test classes run
+// side by side; the few that use something the whole process shares say so with a collection of their own.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

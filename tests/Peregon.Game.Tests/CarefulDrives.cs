@@ -1,3 +1,4 @@
+using Peregon.Game.Models;
 using Peregon.Testing.Drive;
 
 namespace Peregon.Game.Tests;
@@ -18,6 +19,19 @@ internal static class CarefulDrives
         Lazy<Drive> lazy;
         lock (drives)
         {
+            if (drives.Count == 0)
+            {
+                // The tests that read a drive read every model's: the first to ask sets them all going
+                // side by side, each on a core of its own, rather than one after another on its thread.
+                foreach (var id in TrainCatalogue.Ids)
+                {
+                    var each = new Lazy<Drive>(() => Run(id));
+                    drives[id] = each;
+                    // Started clean: nothing of the asking test's flow (its launch, any settings it gave) goes along.
+                    if (id != model)
+                        using (ExecutionContext.SuppressFlow()) _ = Task.Run(() => each.Value);
+                }
+            }
             if (!drives.TryGetValue(model, out lazy!)) drives[model] = lazy = new Lazy<Drive>(() => Run(model));
         }
         return lazy.Value;

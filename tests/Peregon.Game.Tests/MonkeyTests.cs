@@ -10,7 +10,7 @@ namespace Peregon.Game.Tests;
 /// </summary>
 public class MonkeyTests(ITestOutputHelper output)
 {
-    private static int Steps(int normal) =>
+    internal static int Steps(int normal) =>
         int.TryParse(Environment.GetEnvironmentVariable("PEREGON_MONKEY_STEPS"), out int n) && n > 0 ? n : normal;
 
     public static TheoryData<int> Seeds()
@@ -34,6 +34,16 @@ public class MonkeyTests(ITestOutputHelper output)
         foreach (var screen in new[] { "carousel", "route panel", "go fade", "run" })
             Assert.True(report.ScreensSeen.ContainsKey(screen), $"never saw the {screen}: {report}");
     }
+
+}
+
+/// <summary>
+/// Random play from the first screen and around a whole run, beside the seeds above (a class of their
+/// own, so the long plays run side by side).
+/// </summary>
+public class MonkeyFullGameTests(ITestOutputHelper output)
+{
+    private static int Steps(int normal) => MonkeyTests.Steps(normal);
 
     [Fact]
     public void Random_play_from_the_first_screen_through_the_front_end_never_locks_the_player_in()

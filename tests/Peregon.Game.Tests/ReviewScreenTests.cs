@@ -153,7 +153,8 @@ public class RunRecordStoreTests
     [InlineData("not json")]
     [InlineData("another version")]
     [InlineData("too large")]
-    public void A_record_file_that_cannot_be_read_is_skipped_with_one_log_line(string damage)
+    [InlineData("empty")]
+    public void A_record_file_that_cannot_be_read_is_skipped_with_one_log_line_and_set_aside(string damage)
     {
         using var h = GameHarness.Boot(new HarnessOptions { Scene = "" });
         RunRecordStore.Save(h.Runtime, Record(1));
@@ -168,7 +169,9 @@ public class RunRecordStoreTests
             case "too large":
                 using (var f = File.OpenWrite(bad)) f.SetLength(RunRecordStore.MaxBytes + 1);
                 break;
+            case "empty": File.WriteAllBytes(bad, Array.Empty<byte>()); break;
         }
+        long badLength = new FileInfo(bad).Length;
         int before = h.Log.Count;
         var all = RunRecordStore.LoadAll(h.Runtime);
         Assert.Equal(new[] { 1, 3 }, all.Select(r => r.started.Minute));
@@ -176,6 +179,16 @@ public class RunRecordStoreTests
         var line = Assert.Single(lines);
         Assert.Contains(Path.GetFileName(bad), line);
         Assert.Contains("skipped", line);
+
+        // Kept beside the others under a new name, as it was, and no longer read or counted.
+        Assert.False(File.Exists(bad));
+        var aside = Assert.Single(Directory.GetFiles(RunRecordStore.FolderIn(h.Runtime), Path.GetFileName(bad) + ".unreadable-*"));
+        Assert.Contains(Path.GetFileName(aside), line);
+        Assert.Equal(badLength, new FileInfo(aside).Length);
+        Assert.Equal(2, RunRecordStore.Files(h.Runtime).Length);
+        int again = h.Log.Count;
+        Assert.Equal(new[] { 1, 3 }, RunRecordStore.LoadAll(h.Runtime).Select(r => r.started.Minute));
+        Assert.Equal(again, h.Log.Count);
     }
 
     [Theory]

@@ -7,6 +7,7 @@ namespace Peregon.Game.Tests;
 /// Generated textures are kept in the process and in a cache folder: a second launch reads what the
 /// first made, and a file that is damaged, cut short or made for another key is made again, never used.
 /// </summary>
+[Collection(ProcessTextureCache.Name)]
 public sealed class TextureStoreTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-texstore-" + Guid.NewGuid().ToString("N"));
@@ -54,7 +55,7 @@ public sealed class TextureStoreTests : IDisposable
         Assert.True(b.Version > 0);
     }
 
-    public enum Damage { FlippedPixel, CutShort, Empty, Garbage, OtherKeysFile }
+    public enum Damage { FlippedPixel, CutShort, Empty, Garbage, OtherKeysFile, TooLarge }
 
     [Theory]
     [InlineData(Damage.FlippedPixel)]
@@ -62,6 +63,7 @@ public sealed class TextureStoreTests : IDisposable
     [InlineData(Damage.Empty)]
     [InlineData(Damage.Garbage)]
     [InlineData(Damage.OtherKeysFile)]
+    [InlineData(Damage.TooLarge)]
     public void A_damaged_or_foreign_file_is_made_again_and_rewritten(Damage damage)
     {
         string key = Key("pattern"), other = Key("other");
@@ -81,6 +83,9 @@ public sealed class TextureStoreTests : IDisposable
             case Damage.Empty: File.WriteAllBytes(mine, Array.Empty<byte>()); break;
             case Damage.Garbage: File.WriteAllBytes(mine, Enumerable.Range(0, bytes.Length).Select(i => (byte)(i * 31)).ToArray()); break;
             case Damage.OtherKeysFile: File.Copy(theirs, mine, overwrite: true); break;
+            case Damage.TooLarge:
+                using (var f = File.OpenWrite(mine)) f.SetLength(TextureStore.MaxFileBytes + 1L);
+                break;
         }
 
         var store = new TextureStore(folder);
@@ -96,6 +101,27 @@ public sealed class TextureStoreTests : IDisposable
         var next = new TextureStore(folder);
         Assert.Equal(good.Pixels, next.Get(key, () => throw new InvalidOperationException("the rewritten file was not used")).Pixels);
         Assert.Equal(1, next.ReadFromDisk);
+        Assert.Equal(2, Files().Length);
+        Assert.Empty(Directory.GetFiles(Path.Combine(folder, "textures"), "*.tmp"));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_launch_are_cleared_and_fresh_ones_kept()
+    {
+        string dir = Path.Combine(folder, "textures");
+        Directory.CreateDirectory(dir);
+        string old = Path.Combine(dir, "0123.tex.4242.7.tmp"), fresh = Path.Combine(dir, "4567.tex.4243.9.tmp");
+        File.WriteAllBytes(old, new byte[100]);
+        File.WriteAllBytes(fresh, new byte[100]);
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow - TextureStore.LeftoverAge - TimeSpan.FromMinutes(1));
+
+        var store = new TextureStore(folder);
+        store.Get(Key("pattern"), () => Pattern(3));
+
+        Assert.False(File.Exists(old));
+        // Another launch may be writing that one right now.
+        Assert.True(File.Exists(fresh));
+        Assert.Single(Files());
     }
 
     [Fact]
@@ -125,4 +151,15 @@ public sealed class TextureStoreTests : IDisposable
         var set = LineFinishes.For(1);
         Assert.Equal(set.Walls.Concat(set.Floors).Concat(set.Headers).Distinct().Count(), written.Length);
     }
+}
+
+/// <summary>
+/// The textures this process holds are one cache for every runtime in it. The tests that forget it, and
+/// count what a launch then writes, run apart from the rest, so no other test's scene puts textures back
+/// into it meanwhile (and none pays for making them all again).
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessTextureCache
+{
+    public const string Name = "the process's texture cache";
 }

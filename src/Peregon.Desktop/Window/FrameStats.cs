@@ -131,7 +131,7 @@ internal sealed class FrameStats
             };
             // NaN is not JSON: the first frame has no interval.
             var text = JsonSerializer.Serialize(o, new JsonSerializerOptions { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals });
-            File.WriteAllText(path, text);
+            Peregon.Engine.StoredFile.WriteAtomic(path, System.Text.Encoding.UTF8.GetBytes(text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -97,6 +97,9 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => input.KeyEvent(e.Key, true);
         Window.KeyUp += (_, e) => input.KeyEvent(e.Key, false);
         input.HostKeyPressed += OnHostKey;
+        // Minimised, or another window took the keyboard: the platform says so as a loss of focus.
+        Activated += (_, _) => LogFocus("back");
+        Deactivated += (_, _) => LogFocus("lost");
     }
 
     /// <summary>0 after a normal end, 2 when the script failed.</summary>
@@ -340,7 +343,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>One line a run for long sessions: memory, threads and open files, each after a full collection.</summary>
+    /// <summary>One line a run for long sessions: memory, threads, open files and the voices and sounds held on the audio device, after a full collection.</summary>
     private void LogResources()
     {
         GC.Collect();
@@ -349,7 +352,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         int files = OperatingSystem.IsLinux() && Directory.Exists("/proc/self/fd") ? Directory.GetFiles("/proc/self/fd").Length : self.HandleCount;
         runtime.Log.Info($"run {runsDone} done: working set {self.WorkingSet64 / (1024 * 1024)} MiB, managed {GC.GetTotalMemory(false) / (1024 * 1024)} MiB, "
-            + $"threads {self.Threads.Count}, open files {files}");
+            + $"threads {self.Threads.Count}, open files {files}, voices {audio?.HeldVoices ?? 0}, sounds {audio?.LoadedClips ?? 0}");
     }
 
     private static readonly XnaColor LoadingGround = new(6, 8, 12);
@@ -510,9 +513,18 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
             SetFullscreen(false);
             ResizeBackBuffer(size.Width, size.Height);
         }
+        runtime.Log.Info($"window {what}: {WindowState()}");
+    }
+
+    /// <summary>The window's focus lost (minimised, or another window took the keyboard) or back: one line with what it then shows.</summary>
+    private void LogFocus(string what) => runtime.Log.Info($"focus {what}{(GraphicsDevice is null ? "" : ": " + WindowState())}");
+
+    /// <summary>The back buffer's size, what shows at the window's centre, and whether a scene is being built.</summary>
+    private string WindowState()
+    {
         var pp = GraphicsDevice.PresentationParameters;
         var centre = runtime.Ui.HitTest(new Vec2(pp.BackBufferWidth / 2f, pp.BackBufferHeight / 2f));
-        runtime.Log.Info($"window {what}: {pp.BackBufferWidth}x{pp.BackBufferHeight}, at its centre {centre?.Object.Name ?? "nothing"}");
+        return $"{pp.BackBufferWidth}x{pp.BackBufferHeight}, at its centre {centre?.Object.Name ?? "nothing"}{(runtime.Scenes.Building ? ", a scene loading" : "")}";
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
+using Peregon.Engine;
 using StbImageWriteSharp;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -28,10 +29,7 @@ public static class Screenshot
         string full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string temp = full + ".part";
-        using (var stream = File.Create(temp))
-            new ImageWriter().WritePng(rgb, w, h, ColorComponents.RedGreenBlue, stream);
-        File.Move(temp, full, overwrite: true);
+        StoredFile.WriteAtomic(full, stream => new ImageWriter().WritePng(rgb, w, h, ColorComponents.RedGreenBlue, stream), ".part");
         return full;
     }
 

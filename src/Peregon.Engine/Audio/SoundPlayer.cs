@@ -21,6 +21,7 @@ public sealed class SoundPlayer : Component
     private bool playing;
     private float position;
     private readonly List<OneShot> oneShots = new(4);
+    // Play ids are unique in the process: the players of several runtimes may start clips at once.
     private static long nextId;
 
     public SoundClip? clip;
@@ -84,7 +85,7 @@ public sealed class SoundPlayer : Component
         if (clip is null) return;
         playing = true;
         position = 0;
-        PlayId = ++nextId;
+        PlayId = Interlocked.Increment(ref nextId);
     }
 
     /// <summary>Stops the clip and every one-shot.</summary>
@@ -93,13 +94,13 @@ public sealed class SoundPlayer : Component
         playing = false;
         position = 0;
         oneShots.Clear();
-        PlayId = ++nextId;
+        PlayId = Interlocked.Increment(ref nextId);
     }
 
     public void PlayOneShot(SoundClip shot, float volumeScale = 1f)
     {
         if (shot.SampleCount == 0) return;
-        oneShots.Add(new OneShot { clip = shot, volumeScale = Math.Clamp(volumeScale, 0f, 1f), id = ++nextId });
+        oneShots.Add(new OneShot { clip = shot, volumeScale = Math.Clamp(volumeScale, 0f, 1f), id = Interlocked.Increment(ref nextId) });
     }
 
     public override void Update() => Advance(Time.deltaTime);
@@ -136,6 +137,6 @@ public sealed class SoundPlayer : Component
     {
         playing = false;
         oneShots.Clear();
-        PlayId = ++nextId;
+        PlayId = Interlocked.Increment(ref nextId);
     }
 }

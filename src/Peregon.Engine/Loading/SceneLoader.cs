@@ -26,6 +26,9 @@ public sealed class SceneLoader
 
     public IReadOnlyList<Scene> Loaded => loaded;
 
+    /// <summary>True while a scene is being built in steps between frames (behind a loading screen).</summary>
+    public bool Building => pendingAsync.Count > 0;
+
     /// <summary>
     /// True from a scene's activation until the next frame has begun and run the Start steps of its components.
     /// Scenes become active when a frame ends, after that frame's Starts, so a scene drawn at once would show
@@ -70,6 +73,7 @@ public sealed class SceneLoader
     /// <summary>Loads a scene; inside a frame the load happens when the frame ends.</summary>
     public void Load(string name, bool additive = false)
     {
+        runtime.MakeCurrent();
         Lookup(name);
         if (runtime.InTick) pendingSync.Add((name, additive));
         else LoadNow(name, additive);
@@ -79,6 +83,7 @@ public sealed class SceneLoader
 
     public SceneLoad LoadAsync(string name, bool additive = false)
     {
+        runtime.MakeCurrent();
         var e = Lookup(name);
         var scene = new Scene(e.Name, e.Position, runtime);
         var op = new SceneLoad(scene) { steps = Steps(e, scene).GetEnumerator() };

@@ -115,11 +115,15 @@ public sealed class Node
         if (parent is not null) parent.children.Remove(this);
         else oldScene?.RemoveRoot(Object);
         parent = newParent;
-        SceneObject.HierarchyChanged();
+        Object.HierarchyChanged();
         if (newParent is not null)
         {
             newParent.children.Add(this);
-            if (newParent.Object.Scene != oldScene) Object.MoveToScene(newParent.Object.Scene);
+            if (newParent.Object.Scene != oldScene)
+            {
+                Object.MoveToScene(newParent.Object.Scene);
+                Object.HierarchyChanged();
+            }
         }
         else oldScene?.AddRoot(Object);
         if (keepWorldPose)
@@ -135,7 +139,7 @@ public sealed class Node
     {
         if (parent is not null) parent.children.Remove(this);
         parent = null;
-        SceneObject.HierarchyChanged();
+        Object.HierarchyChanged();
     }
 
     internal List<Node> ChildList => children;

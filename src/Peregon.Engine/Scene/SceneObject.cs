@@ -40,23 +40,25 @@ public sealed class SceneObject
 
     public bool ActiveInHierarchy => !Destroyed && Scene is { IsActive: true } && ChainActive;
 
-    /// <summary>
-    /// Bumped whenever any object's own flag or parent changes, in any runtime: an object's cached answer
-    /// for its chain of parents is good while the number it was worked out at is still the current one.
-    /// </summary>
-    private static int hierarchyVersion;
+    // The cached answer for the chain of parents, and the runtime's hierarchy version it was worked
+    // out at (see Runtime.HierarchyVersion); -1 when there is none.
     private int chainVersion = -1;
     private bool chainActive;
 
-    internal static void HierarchyChanged() => Interlocked.Increment(ref hierarchyVersion);
+    /// <summary>Tells this object's runtime that an object's own flag or parent has changed.</summary>
+    internal void HierarchyChanged()
+    {
+        if (Scene is { } scene) scene.Runtime.HierarchyVersion++;
+    }
 
-    /// <summary>This object and every parent up to the root have their own flag set (cached, see <see cref="hierarchyVersion"/>).</summary>
+    /// <summary>This object and every parent up to the root have their own flag set (cached while its runtime's hierarchy is unchanged).</summary>
     private bool ChainActive
     {
         get
         {
-            int version = Volatile.Read(ref hierarchyVersion);
-            if (chainVersion == version) return chainActive;
+            var scene = Scene;
+            int version = scene is null ? -1 : scene.Runtime.HierarchyVersion;
+            if (version >= 0 && chainVersion == version) return chainActive;
             var parent = Node.parent;
             bool value = active && (parent is null || parent.Object.ChainActive);
             chainActive = value;
@@ -151,6 +153,8 @@ public sealed class SceneObject
         Scene = scene;
         if (oldRuntime != scene?.Runtime)
         {
+            // The cached chain answer was worked out against the other runtime's hierarchy version.
+            chainVersion = -1;
             foreach (var c in components)
             {
                 oldRuntime?.Unregister(c);

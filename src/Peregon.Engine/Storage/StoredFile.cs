@@ -32,6 +32,13 @@ public static class StoredFile
         return read == buffer.Length ? buffer : buffer[..read];
     }
 
+    /// <summary>A text file read as <see cref="ReadBounded"/> reads, as UTF-8 (a byte-order mark at its start is dropped).</summary>
+    public static string ReadTextBounded(string path, int limit)
+    {
+        using var reader = new StreamReader(new MemoryStream(ReadBounded(path, limit), writable: false), new System.Text.UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
     /// <summary>
     /// Moves the file (or a folder standing in its place) to a fresh name beside it,
     /// "NAME.unreadable-DATE-TIME-XXXXXX", and returns that path.
@@ -48,18 +55,23 @@ public static class StoredFile
     /// Writes <paramref name="write"/>'s output to a temporary file beside <paramref name="path"/>, flushes it to the disk and
     /// renames it over the file, so a reader (or the next launch after a crash) sees the old file or the new one, never a torn one.
     /// </summary>
-    public static void WriteAtomic(string path, Action<Stream> write)
+    /// <remarks>
+    /// The temporary file is NAME<paramref name="tempSuffix"/>: one fixed name, so a write cut short by a crash leaves at most
+    /// one behind, which the next write takes over. Writers that may run at once on one name give a suffix of their own.
+    /// <paramref name="flushToDisk"/> false leaves the flush to the system, for files that can be made again and check themselves.
+    /// </remarks>
+    public static void WriteAtomic(string path, Action<Stream> write, string tempSuffix = ".tmp", bool flushToDisk = true)
     {
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
-        string temp = full + ".tmp";
+        string temp = full + tempSuffix;
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 write(fs);
-                fs.Flush(flushToDisk: true);
+                fs.Flush(flushToDisk);
             }
             File.Move(temp, full, overwrite: true);
         }

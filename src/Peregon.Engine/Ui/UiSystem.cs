@@ -102,6 +102,7 @@ public sealed class UiSystem
 
     public void PointerDown(Vec2 screen)
     {
+        runtime.MakeCurrent();
         InputReceived?.Invoke(new UiInput(UiInputKind.PointerDown, screen, Key.None));
         runtime.Input.PointerPressed(screen);
         var target = TapAt(screen);
@@ -121,6 +122,7 @@ public sealed class UiSystem
 
     public void PointerMove(Vec2 screen)
     {
+        runtime.MakeCurrent();
         InputReceived?.Invoke(new UiInput(UiInputKind.PointerMove, screen, Key.None));
         runtime.Input.PointerMoved(screen);
         if (pressedSelectable is not null)
@@ -138,6 +140,7 @@ public sealed class UiSystem
 
     public void PointerUp(Vec2 screen)
     {
+        runtime.MakeCurrent();
         InputReceived?.Invoke(new UiInput(UiInputKind.PointerUp, screen, Key.None));
         runtime.Input.PointerReleased(screen);
         var receiver = pressedReceiver;
@@ -159,6 +162,7 @@ public sealed class UiSystem
     /// </summary>
     public void KeyDown(Key key)
     {
+        runtime.MakeCurrent();
         InputReceived?.Invoke(new UiInput(UiInputKind.KeyDown, Vec2.zero, key));
         runtime.Input.PressKey(key);
         var order = BuildDrawOrder();
@@ -188,6 +192,7 @@ public sealed class UiSystem
 
     public void KeyUp(Key key)
     {
+        runtime.MakeCurrent();
         InputReceived?.Invoke(new UiInput(UiInputKind.KeyUp, Vec2.zero, key));
         runtime.Input.ReleaseKey(key);
     }

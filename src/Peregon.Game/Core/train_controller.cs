@@ -29,7 +29,7 @@ public class train_controller : Component
     public Node? handle707;
     public Node? handle8p6;
     /// <summary>The controller position, written by the cab controls and by the end of the run; "N" when a launch begins.</summary>
-    public static string controllerPosition = "N";
+    public static string controllerPosition { get => GameStatics.Current.controllerPosition; set => GameStatics.Current.controllerPosition = value; }
     private string memPosition = "";
     /// <summary>Plays the start one-shots.</summary>
     public SoundPlayer? audioUnit;

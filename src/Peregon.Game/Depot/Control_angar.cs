@@ -20,7 +20,7 @@ namespace Peregon.Game.Depot;
 public class Control_angar : Component
 {
     /// <summary>Id of the chosen model; one value for the whole launch, "81-717" when it begins. Only the carousel writes it.</summary>
-    public static string currentTrain = "81-717";
+    public static string currentTrain { get => GameStatics.Current.currentTrain; set => GameStatics.Current.currentTrain = value; }
 
     /// <summary>The chosen line, 1 to 4; written only by the four line handlers.</summary>
     public int lineIndex;

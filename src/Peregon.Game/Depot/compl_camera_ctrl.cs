@@ -12,7 +12,7 @@ namespace Peregon.Game.Depot;
 public class compl_camera_ctrl : Component
 {
     /// <summary>A finger is held on the look area; one value for the whole launch.</summary>
-    public static bool cmc = false;
+    public static bool cmc { get => GameStatics.Current.cmc; set => GameStatics.Current.cmc = value; }
 
     /// <summary>The cab controls, whose public string <c>cameraButtonClicked</c> names the current view.</summary>
     public trainSystemsControl? trs_script;

@@ -21,13 +21,12 @@ public class AdManager : Component
     };
 
     /// <summary>Advertising unit ids of the rewarded video, native and banner units (empty when this build has none or a refused one).</summary>
-    public static string VideoId => settings.videoId;
-    public static string NativeId => settings.nativeId;
-    public static string BannerId => settings.bannerId;
+    public static string VideoId => Launch.bridgeSettings.videoId;
+    public static string NativeId => Launch.bridgeSettings.nativeId;
+    public static string BannerId => Launch.bridgeSettings.bannerId;
 
-    private static Runtime? launch;
-    private static BuildSettings settings = new();
-    private static AdManager? current;
+    /// <summary>The running launch's values, which hold its bridge (one bridge per launch).</summary>
+    private static GameLaunch Launch => GameStatics.Current;
 
     /// <summary>
     /// The bridge; its first use in a launch creates "AndroidObj", keeps it across scene loads and
@@ -37,12 +36,16 @@ public class AdManager : Component
     {
         get
         {
-            if (current is not null && !current.Object.Destroyed && current.Object.Runtime == launch) return current;
-            var runtime = launch ?? throw new InvalidOperationException("the advertising bridge has no launch; call AdManager.Bind first");
+            var runtime = Runtime.Current;
+            var launch = runtime is null ? null : GameStatics.Of(runtime);
+            if (runtime is null || launch is null || !launch.bridgeBound)
+                throw new InvalidOperationException("the advertising bridge has no launch; call AdManager.Bind first");
+            if (launch.bridge is { } made && !made.Object.Destroyed) return made;
             var obj = new SceneObject("AndroidObj", runtime.Scenes.Survivors);
-            current = obj.AddComponent<AdManager>();
+            var bridge = obj.AddComponent<AdManager>();
             obj.AddComponent<VideoPlaceholder>();
-            return current;
+            launch.bridge = bridge;
+            return bridge;
         }
     }
 
@@ -50,7 +53,10 @@ public class AdManager : Component
     public Action? actionCallBack;
 
     /// <summary>The switch request's target; empty when this build names no switch server.</summary>
-    private readonly string postUrl = BuildSettings.ServerBase(settings.switchHost) is { } b ? b + "/api/mf0202" : "";
+    private string postUrl => BuildSettings.ServerBase(settings.switchHost) is { } b ? b + "/api/mf0202" : "";
+
+    /// <summary>The checked build settings of the launch this bridge belongs to.</summary>
+    private BuildSettings settings => GameStatics.Of(Runtime).bridgeSettings;
 
     private const string productId = "product_id";
     private const string channelId = "channel_id";
@@ -65,15 +71,16 @@ public class AdManager : Component
     public const int LocationTimeoutSeconds = 2;
 
     /// <summary>
-    /// Names the launch the bridge belongs to. Binding the same launch again changes nothing; a new
-    /// launch forgets the bridge of the one before.
+    /// Names a launch as one with a bridge, made with its build settings (checked). Binding the same
+    /// launch again changes nothing; every launch has a bridge of its own.
     /// </summary>
     public static void Bind(Runtime runtime)
     {
-        if (launch == runtime) return;
-        launch = runtime;
-        current = null;
-        settings = BuildSettings.Current.Checked(runtime.Log);
+        var launch = GameStatics.Of(runtime);
+        if (launch.bridgeBound) return;
+        launch.bridgeBound = true;
+        launch.bridge = null;
+        launch.bridgeSettings = launch.buildSettings.Checked(runtime.Log);
     }
 
     /// <summary>

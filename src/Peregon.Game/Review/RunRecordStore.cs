@@ -7,14 +7,15 @@ namespace Peregon.Game.Review;
 /// The runs' records in the data folder, one JSON file per run named by its date, line and model,
 /// written atomically (a temporary file moved over the name), the last <see cref="Kept"/> kept; and
 /// the best result per line and model in the settings. A record that cannot be read (too large, cut
-/// short, not a record) is skipped with one log line.
+/// short, not a record) is skipped with one log line and set aside under a new name beside it, so it is
+/// kept but neither read again nor counted among the last 50.
 /// </summary>
 public static class RunRecordStore
 {
     public const string Folder = "runs";
     public const int Kept = 50;
     /// <summary>No record of a run comes near this; a larger file is not read at all.</summary>
-    public const long MaxBytes = 8L * 1024 * 1024;
+    public const int MaxBytes = 8 * 1024 * 1024;
 
     public static string FolderIn(Runtime rt) => Path.Combine(rt.DataFolder, Folder);
 
@@ -35,9 +36,7 @@ public static class RunRecordStore
             string dir = FolderIn(rt);
             Directory.CreateDirectory(dir);
             string path = Path.Combine(dir, FileName(record));
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, record.ToJson());
-            File.Move(temp, path, overwrite: true);
+            StoredFile.WriteAtomic(path, System.Text.Encoding.UTF8.GetBytes(record.ToJson()));
             Prune(dir);
             rt.Log.Info($"run record {Path.GetFileName(path)} saved");
             return path;
@@ -66,27 +65,38 @@ public static class RunRecordStore
         for (int i = 0; i < files.Length - Kept; i++) File.Delete(files[i]);
     }
 
-    /// <summary>Reads one record; null (and one log line) when the file is not a readable record.</summary>
+    /// <summary>Reads one record; null (and one log line) when the file is not a readable record, which is then set aside.</summary>
     public static RunRecord? Load(Log log, string path)
     {
         string name = Path.GetFileName(path);
+        string why;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxBytes)
-            {
-                log.Error($"run record {name} skipped: {info.Length} bytes is more than a record can be");
-                return null;
-            }
-            var record = RunRecord.FromJson(File.ReadAllText(path), out var why);
-            if (record is null) log.Error($"run record {name} skipped: {why}");
-            return record;
+            var text = StoredFile.ReadTextBounded(path, MaxBytes);
+            var record = RunRecord.FromJson(text, out var notRecord);
+            if (record is not null) return record;
+            why = notRecord ?? "it is not a run record";
+        }
+        catch (FileTooLargeException e)
+        {
+            why = e.Message + ", more than a record can be";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Not readable at all (a folder in its place, no permission): left where it is.
             log.Error($"run record {name} skipped: {e.Message}");
             return null;
         }
+        try
+        {
+            string aside = StoredFile.SetAside(path);
+            log.Error($"run record {name} skipped: {why}; kept as {Path.GetFileName(aside)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"run record {name} skipped: {why}; it could not be set aside ({e.Message})");
+        }
+        return null;
     }
 
     /// <summary>Every readable record in the folder, oldest first.</summary>

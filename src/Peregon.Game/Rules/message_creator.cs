@@ -33,9 +33,9 @@ public class message_creator : Component
     private bool showSecondMessage;
     private bool startAutoHide;
     /// <summary>Asks the picture message to fade out; shared by every signal for the whole launch.</summary>
-    public static bool hideMessageWithPic;
+    public static bool hideMessageWithPic { get => GameStatics.Current.hideMessageWithPic; set => GameStatics.Current.hideMessageWithPic = value; }
     /// <summary>The picture message is up, from its request until it has faded out.</summary>
-    public static bool currentSecMsgState;
+    public static bool currentSecMsgState { get => GameStatics.Current.currentSecMsgState; set => GameStatics.Current.currentSecMsgState = value; }
     private float standBy;
 
     public override void Start()

@@ -16,7 +16,7 @@ public sealed class TrackLine
 
     private const int BlockSegments = 16;
     // Per block of segments: its x/z bounds (min x, min z, max x, max z), made on first use; the points
-    // of a line do not change once it is made.
+    // of a line do not change once it is made, and a line may be shared by runtimes on several threads.
     private float[]? blocks;
 
     /// <summary>
@@ -28,7 +28,12 @@ public sealed class TrackLine
     {
         int segments = Points.Length - 1;
         if (segments < 1) return float.MaxValue;
-        blocks ??= MakeBlocks();
+        var blocks = Volatile.Read(ref this.blocks);
+        if (blocks is null)
+        {
+            var made = MakeBlocks();
+            blocks = Interlocked.CompareExchange(ref this.blocks, made, null) ?? made;
+        }
         float best = atMost < float.MaxValue ? atMost * atMost : float.MaxValue;
         bool found = false;
         for (int k = 0, first = 0; first < segments; k++, first += BlockSegments)
@@ -159,10 +164,11 @@ public static class TrackGeometry
 
     public sealed record TurnLayout(Waypoint[] Right, Waypoint[] Left, TrackLine Front, TrackLine Head, float SidewaysX);
 
-    private static TurnLayout? turn;
+    // Made once in the process and shared by every runtime: nothing changes a layout once it is made.
+    private static readonly Lazy<TurnLayout> turn = new(() => MakeTurn(LineLayout.FrontMarkerX));
 
     /// <summary>The turning tunnel's waypoints and track, made once.</summary>
-    public static TurnLayout Turn => turn ??= MakeTurn(LineLayout.FrontMarkerX);
+    public static TurnLayout Turn => turn.Value;
 
     public static TurnLayout MakeTurn(float frontAhead)
     {
@@ -318,8 +324,8 @@ public static class TrackGeometry
 
     public sealed record ExitLayout(Waypoint[] Points, TrackLine Front);
 
-    private static ExitLayout? exit;
-    public static ExitLayout Exit => exit ??= MakeExit(LineLayout.FrontMarkerX);
+    private static readonly Lazy<ExitLayout> exit = new(() => MakeExit(LineLayout.FrontMarkerX));
+    public static ExitLayout Exit => exit.Value;
 
     public static ExitLayout MakeExit(float frontAhead)
     {

@@ -20,6 +20,8 @@ public sealed class TextureStore
     private const uint Magic = 0x54524750; // "PGRT"
     private const int FormatVersion = 1;
     private const int HashLength = 32;
+    /// <summary>The largest cache file read: a 4096 × 4096 texture and its header; a larger one is made again.</summary>
+    public const int MaxFileBytes = 4096 * 4096 * 4 + (1 << 16);
 
     private static readonly ConcurrentDictionary<string, Lazy<Texture>> InProcess = new(StringComparer.Ordinal);
 
@@ -34,6 +36,27 @@ public sealed class TextureStore
     {
         this.folder = folder is null ? null : Path.Combine(folder, "textures");
         this.log = log;
+        if (this.folder is not null && Swept.TryAdd(this.folder, true)) SweepLeftovers(this.folder);
+    }
+
+    /// <summary>A write takes milliseconds: a temporary file this old was left by a launch that was killed while writing.</summary>
+    public static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(10);
+    private static readonly ConcurrentDictionary<string, bool> Swept = new(StringComparer.Ordinal);
+
+    /// <summary>Deletes the temporary files that killed launches left in the folder, once a process.</summary>
+    private static void SweepLeftovers(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            var now = DateTime.UtcNow;
+            foreach (var f in Directory.EnumerateFiles(folder, "*.tmp"))
+            {
+                try { if (now - File.GetLastWriteTimeUtc(f) > LeftoverAge) File.Delete(f); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The store of a runtime: its cache folder.</summary>
@@ -80,7 +103,13 @@ public sealed class TextureStore
         try
         {
             if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
+            bytes = StoredFile.ReadBounded(path, MaxFileBytes);
+        }
+        catch (FileTooLargeException e)
+        {
+            Interlocked.Increment(ref rejected);
+            log?.Info($"texture cache: {Path.GetFileName(path)} not used ({e.Message}); made again");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -113,7 +142,8 @@ public sealed class TextureStore
 
     private void TryWrite(string path, string key, Texture t)
     {
-        string tmp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        // Textures are made on several threads at once: each writer has a temporary file of its own.
+        string suffix = "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -130,21 +160,19 @@ public sealed class TextureStore
                 w.Write((byte)((t.Repeat ? 1 : 0) | (t.Smooth ? 2 : 0) | (t.MipMaps ? 4 : 0)));
                 w.Write(MemoryMarshal.AsBytes(t.Pixels.AsSpan()));
             }
-            var body = ms.GetBuffer().AsSpan(0, (int)ms.Length);
-            var hash = SHA256.HashData(body);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var body = ms.GetBuffer();
+            int length = (int)ms.Length;
+            var hash = SHA256.HashData(body.AsSpan(0, length));
+            // A file cut short is caught by its checksum and made again: no need to wait for the disk.
+            StoredFile.WriteAtomic(path, fs =>
             {
-                fs.Write(body);
+                fs.Write(body, 0, length);
                 fs.Write(hash);
-            }
-            File.Move(tmp, path, overwrite: true);
+            }, suffix, flushToDisk: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Info($"texture cache: could not write {Path.GetFileName(path)} ({e.Message})");
-            try { File.Delete(tmp); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
         }
     }
 }
