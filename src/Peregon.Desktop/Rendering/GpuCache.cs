@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Peregon.Engine;
@@ -162,10 +163,15 @@ internal sealed class MeshCache : IDisposable
         Array.Fill(lo, new Vector3(float.MaxValue));
         Array.Fill(hi, new Vector3(float.MinValue));
         bool wide = mesh.VertexCount > ushort.MaxValue;
-        int[] wideIndices = wide ? new int[Math.Max(total, 3)] : Array.Empty<int>();
-        ushort[] narrowIndices = wide ? Array.Empty<ushort>() : new ushort[Math.Max(total, 3)];
+        // The upload's working arrays are lent by the shared pool and given back once the GPU has the data:
+        // a mesh seen for the first time mid-drive leaves nothing behind for the collector.
+        int indexCount = Math.Max(total, 3);
+        int[] wideIndices = wide ? ArrayPool<int>.Shared.Rent(indexCount) : Array.Empty<int>();
+        ushort[] narrowIndices = wide ? Array.Empty<ushort>() : ArrayPool<ushort>.Shared.Rent(indexCount);
+        // A mesh of fewer than three indices still gets a buffer of three, all naming the first vertex.
+        if (wide) Array.Clear(wideIndices, 0, indexCount); else Array.Clear(narrowIndices, 0, indexCount);
         int maxVertex = Math.Max(mesh.VertexCount - 1, 0);
-        var cellOf = new int[Math.Max(total / 3, 1)];
+        var cellOf = ArrayPool<int>.Shared.Rent(Math.Max(total / 3, 1));
         var counts = new int[chunks];
         int at = 0;
         for (int s = 0; s < subCount; s++)
@@ -224,20 +230,25 @@ internal sealed class MeshCache : IDisposable
             gpu.ChunkBoxes[c] = lo[c].X <= hi[c].X ? new BoundingBox(lo[c], hi[c]) : new BoundingBox(Vector3.Zero, Vector3.Zero);
         if (wide)
         {
-            gpu.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, wideIndices.Length, BufferUsage.WriteOnly);
-            gpu.Indices.SetData(wideIndices);
+            gpu.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, indexCount, BufferUsage.WriteOnly);
+            gpu.Indices.SetData(wideIndices, 0, indexCount);
+            ArrayPool<int>.Shared.Return(wideIndices);
         }
         else
         {
-            gpu.Indices = new IndexBuffer(device, IndexElementSize.SixteenBits, narrowIndices.Length, BufferUsage.WriteOnly);
-            gpu.Indices.SetData(narrowIndices);
+            gpu.Indices = new IndexBuffer(device, IndexElementSize.SixteenBits, indexCount, BufferUsage.WriteOnly);
+            gpu.Indices.SetData(narrowIndices, 0, indexCount);
+            ArrayPool<ushort>.Shared.Return(narrowIndices);
         }
+        ArrayPool<int>.Shared.Return(cellOf);
     }
 
     private VertexBuffer MakeVertices(Mesh mesh, Vec2 scale)
     {
         int n = mesh.VertexCount;
-        var data = new SceneVertex[Math.Max(n, 1)];
+        int count = Math.Max(n, 1);
+        var data = ArrayPool<SceneVertex>.Shared.Rent(count);
+        data[0] = default;
         bool hasNormals = mesh.normals.Length == n, hasUv = mesh.uv.Length == n, hasUv2 = mesh.uv2.Length == n, hasColors = mesh.colors.Length == n;
         for (int i = 0; i < n; i++)
         {
@@ -255,8 +266,9 @@ internal sealed class MeshCache : IDisposable
                 Color = new XnaColor(c.r, c.g, c.b, c.a),
             };
         }
-        var vb = new VertexBuffer(device, SceneVertex.Declaration, data.Length, BufferUsage.WriteOnly);
-        vb.SetData(data);
+        var vb = new VertexBuffer(device, SceneVertex.Declaration, count, BufferUsage.WriteOnly);
+        vb.SetData(data, 0, count);
+        ArrayPool<SceneVertex>.Shared.Return(data);
         return vb;
     }
 
@@ -348,21 +360,26 @@ internal sealed class TextureCache : IDisposable
     private Texture2D Upload(EngineTexture t)
     {
         int w = t.Width, h = t.Height;
-        var level = new XnaColor[w * h];
-        for (int i = 0; i < level.Length; i++)
+        // Each level is made in a buffer lent by the shared pool, the next from the one before.
+        var level = ArrayPool<XnaColor>.Shared.Rent(w * h);
+        for (int i = 0; i < w * h; i++)
         {
             Color32 c = t.Pixels[i];
             level[i] = XnaColor.FromNonPremultiplied(c.r, c.g, c.b, c.a);
         }
         var gpu = new Texture2D(device, w, h, t.MipMaps, SurfaceFormat.Color);
-        gpu.SetData(0, null, level, 0, level.Length);
+        gpu.SetData(0, null, level, 0, w * h);
+        var next = gpu.LevelCount > 1 ? ArrayPool<XnaColor>.Shared.Rent(Math.Max(1, w / 2) * Math.Max(1, h / 2)) : null;
         for (int l = 1; l < gpu.LevelCount; l++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            level = Downsample(level, w, h, nw, nh);
+            Downsample(level, w, h, nw, nh, next!);
+            (level, next) = (next!, level);
             w = nw; h = nh;
-            gpu.SetData(l, null, level, 0, level.Length);
+            gpu.SetData(l, null, level, 0, w * h);
         }
+        ArrayPool<XnaColor>.Shared.Return(level);
+        if (next is not null) ArrayPool<XnaColor>.Shared.Return(next);
         return gpu;
     }
 
@@ -370,6 +387,13 @@ internal sealed class TextureCache : IDisposable
     internal static XnaColor[] Downsample(XnaColor[] src, int w, int h, int nw, int nh)
     {
         var dst = new XnaColor[nw * nh];
+        Downsample(src, w, h, nw, nh, dst);
+        return dst;
+    }
+
+    /// <summary>Averages 2×2 blocks of <paramref name="src"/> into the first nw × nh of <paramref name="dst"/>.</summary>
+    internal static void Downsample(ReadOnlySpan<XnaColor> src, int w, int h, int nw, int nh, Span<XnaColor> dst)
+    {
         for (int y = 0; y < nh; y++)
         {
             int y0 = Math.Min(y * 2, h - 1), y1 = Math.Min(y * 2 + 1, h - 1);
@@ -384,7 +408,6 @@ internal sealed class TextureCache : IDisposable
                     (byte)((a.A + b.A + c.A + d.A + 2) / 4));
             }
         }
-        return dst;
     }
 
     public void Sweep(int frame)
