@@ -27,7 +27,16 @@ public static class Probes
     /// <summary>The run scene built cold (first build in the process) and warm (built again): seconds.</summary>
     public static int Build()
     {
-        using var h = GameHarness.Boot(new HarnessOptions { Scene = "", DataRoot = Environment.GetEnvironmentVariable("PEREGON_BENCH_ROOT") });
+        string? root = Environment.GetEnvironmentVariable("PEREGON_BENCH_ROOT");
+        if (root is not null)
+        {
+            // As the game's own launch does: the methods the last process compiled are compiled ahead.
+            var cache = Peregon.Engine.EnginePaths.Under(root).Cache;
+            Directory.CreateDirectory(cache);
+            System.Runtime.ProfileOptimization.SetProfileRoot(cache);
+            System.Runtime.ProfileOptimization.StartProfile("build.jitprofile");
+        }
+        using var h = GameHarness.Boot(new HarnessOptions { Scene = "", DataRoot = root });
         var sw = Stopwatch.StartNew();
         h.LoadScene(GeneralScene.Name);
         double cold = sw.Elapsed.TotalSeconds;
@@ -41,8 +50,9 @@ public static class Probes
 
     /// <summary>
     /// The drive of line 1 from the cab, headless: bytes the game allocates per frame once steady (the
-    /// driver's own work outside the game's frames is not counted) and the game's time per frame as the
-    /// median and 99th percentile, in milliseconds.
+    /// driver's own work outside the game's frames is not counted, nor the run's end, reported apart) and
+    /// the game's time per frame as the median and 99th percentile, in milliseconds; then the frames
+    /// counted, how many of them allocated anything, and the bytes of the run's end.
     /// </summary>
     public static int Frames()
     {
@@ -53,7 +63,7 @@ public static class Probes
         for (int i = 0; i < 600; i++) { drive.BeforeFrame(); h.Step(); drive.AfterFrame(); }
         GC.Collect();
         var times = new List<double>(100_000);
-        long bytes = 0, frames = 0;
+        long bytes = 0, frames = 0, endBytes = 0, eventFrames = 0;
         var sw = new Stopwatch();
         while (!drive.DoneWaiting && frames < 400_000)
         {
@@ -62,13 +72,21 @@ public static class Probes
             sw.Restart();
             h.Step();
             sw.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The run's end (the result, the record written out) happens once; the frames before it are
+            // the drive's, stations and signals included.
+            if (drive.PastEnd) endBytes += made;
+            else
+            {
+                bytes += made;
+                frames++;
+                if (made > 0) eventFrames++;
+            }
             times.Add(sw.Elapsed.TotalMilliseconds);
             drive.AfterFrame();
-            frames++;
         }
         times.Sort();
-        Console.WriteLine(Program.Invariant($"{bytes / (double)Math.Max(frames, 1):R} {Percentile.Of(times, 0.5):R} {Percentile.Of(times, 0.99):R} {frames}"));
+        Console.WriteLine(Program.Invariant($"{bytes / (double)Math.Max(frames, 1):R} {Percentile.Of(times, 0.5):R} {Percentile.Of(times, 0.99):R} {frames} {eventFrames} {endBytes}"));
         return 0;
     }
 }

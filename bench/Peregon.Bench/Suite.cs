@@ -251,11 +251,13 @@ public sealed class Suite
         var (fc, fo, _) = Exec("dotnet", new[] { typeof(Program).Assembly.Location, Probes.FramesArg }, null, 600);
         var f = LastNumbers(fo);
         Console.WriteLine(fc == 0 ? "done" : $"failed: {Tail(fo)}");
-        if (f.Length >= 3)
+        if (f.Length >= 6)
         {
-            rows.Add(new Row("bytes per steady frame, headless drive", Program.Invariant($"{f[0]:0.00}"), "0", f[0] == 0));
+            rows.Add(new Row("bytes per frame, headless drive to the end of the line", Program.Invariant($"{f[0]:0.00}"), "0", f[0] == 0));
+            rows.Add(new Row("frames that allocated, of the drive's; the run's end (KB, once)", Program.Invariant($"{f[4]:0} of {f[3]:0}; {f[5] / 1024:0}"), "", null));
             rows.Add(new Row("logic per frame, headless (ms p50/p99)", Program.Invariant($"{f[1]:0.000} / {f[2]:0.000}"), "p99 ≤ 0.17", f[2] <= 0.17));
         }
+        else Console.WriteLine($"    no figures: {Tail(fo)}");
     }
 
     private void FrontEnd()

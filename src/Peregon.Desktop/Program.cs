@@ -196,6 +196,7 @@ public static class Program
         // cannot keep its settings must not pretend to.
         if (options.DataDir is not null && LaunchOptions.CheckDataDir(options.DataDir) is { } wrong) return Fail(ExitBadArguments, wrong);
 
+        JitProfile.Start(options);
         return options.Headless ? HeadlessRun.Run(options, script, record) : Window.WindowRun.Run(options, script, record);
     }
 

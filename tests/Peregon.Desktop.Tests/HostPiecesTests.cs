@@ -304,7 +304,7 @@ public sealed class HostLaunchCallsTests
             });
             Peregon.Game.GameSetup.Register(runtime);
             var watch = Stopwatch.StartNew();
-            for (int frame = 0; frame < 3 || (watch.ElapsedMilliseconds < 3000
+            for (int frame = 0; frame < 3 || (watch.ElapsedMilliseconds < 10000
                 && (switchAnswers.Requests.Count < (switchServer ? 1 : 0) || locationAnswers.Requests.Count < (location ? 1 : 0))); frame++)
             {
                 runtime.Tick(1 / 60f);

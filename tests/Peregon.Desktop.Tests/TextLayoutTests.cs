@@ -19,6 +19,14 @@ public sealed class TextLayoutTests
             return bold ? w * 1.1f : w;
         }
 
+        public float Width(ReadOnlySpan<char> text, bool bold, int pixelSize)
+        {
+            Calls++;
+            float w = 0;
+            foreach (char c in text) w += TextLayout.IsCjk(c) ? pixelSize : pixelSize * 0.5f;
+            return bold ? w * 1.1f : w;
+        }
+
         public float LineHeight(int pixelSize) => pixelSize * 1.25f;
     }
 
@@ -128,6 +136,45 @@ public sealed class TextLayoutTests
         Assert.True(block.Height <= 60.5f, $"{block.Lines} lines of {block.LineHeight} px");
         var bigger = Lay("one two three four five six seven eight", block.PixelSize + 1, 200, 60);
         Assert.True(bigger.Height > 60.5f || bigger.Width > 200.5f, "a size one pixel larger would also have fitted");
+    }
+
+    [Theory]
+    // A read-out's next value: the same words, other digits; in a box it fits, wrapped over two lines,
+    // shrunk to fit, and cut with an ellipsis.
+    [InlineData("Red (245 m)", "Red (244 m)", 200f, 20f, true, false, false, new[] { "Red", "(244", "m)" })]
+    [InlineData("Green (245 m)", "Green (199 m)", 40f, 40f, true, false, false, new[] { "Green", "(199", "m)" })]
+    [InlineData("Red (245 m)", "Red (244 m)", 30f, 20f, false, true, false, new[] { "Red", "(244", "m)" })]
+    [InlineData("Red (245 m) ahead", "Red (244 m) ahead", 50f, 12f, true, false, true, new[] { "Red", "(244", "…" })]
+    public void A_changed_text_of_the_same_shape_is_laid_into_its_last_block_without_allocating(
+        string before, string after, float width, float height, bool wrap, bool bestFit, bool ellipsis, string[] pieces)
+    {
+        var measure = new FixedMeasurer();
+        var fit = new TextFit(TextAnchor.MiddleCenter, wrap, bestFit, ellipsis, false);
+        var first = RichText.Parse(before, false);
+        var next = RichText.Parse(after, false);
+        var block = TextLayout.Lay(first, 10, width, height, fit, measure, null);
+        TextLayout.Lay(next, 10, width, height, fit, measure, block);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        var again = TextLayout.Lay(next, 10, width, height, fit, measure, block);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.Equal(0, bytes);
+        Assert.Same(block, again);
+        Assert.Equal(pieces, again.Pieces.Select(p => p.Text));
+        // Laid into the old block or afresh, the layout is the same.
+        var fresh = TextLayout.Lay(next, 10, width, height, fit, measure, null);
+        Assert.Equal(fresh.Pieces, again.Pieces);
+        Assert.Equal((fresh.PixelSize, fresh.Lines, fresh.Width, fresh.Height), (again.PixelSize, again.Lines, again.Width, again.Height));
+    }
+
+    [Fact]
+    public void A_block_laid_into_anew_is_not_shared_with_the_empty_block()
+    {
+        var block = TextLayout.Lay(RichText.Parse("abc", false), 10, 100, 20, new TextFit(TextAnchor.UpperLeft, true, false, false, false), new FixedMeasurer(), TextBlock.Empty);
+        Assert.NotSame(TextBlock.Empty, block);
+        Assert.Empty(TextBlock.Empty.Pieces);
+        Assert.Equal("abc", Assert.Single(block.Pieces).Text);
     }
 
     [Theory]

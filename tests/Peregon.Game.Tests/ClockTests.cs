@@ -148,6 +148,20 @@ public class ClockTests
     }
 
     [Fact]
+    public void The_ticks_allocate_nothing_and_the_time_is_read_as_a_string()
+    {
+        var f = Boot(Morning);
+        using var h = f.H;
+        h.Step(5);                                  // the first tick, at 1 s
+        // A second of frames with its tick to warm up (at 2 s), then a second with the next (at 3 s),
+        // which writes both the time of day and the counter anew.
+        Assert.Equal(0, Allocations.During(() => h.Step(4)));
+        Assert.Equal("08:05:12 00:03", f.Text.Text);
+        Assert.Equal("08:05:12", f.Clock.currentTime);
+        Assert.Same(f.Clock.currentTime, f.Clock.currentTime);
+    }
+
+    [Fact]
     public void In_the_run_the_station_clock_shows_the_set_time_of_day_and_follows_a_new_setting()
     {
         using var h = DepotWalk.ToTheRun(localTime: Morning);

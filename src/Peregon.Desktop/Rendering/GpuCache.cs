@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Peregon.Engine;
@@ -105,18 +106,6 @@ internal sealed class MeshCache : IDisposable
 
     public MeshCache(GraphicsDevice device) { this.device = device; }
 
-    // Working arrays of the uploads, kept and grown: an upload during the run allocates only what the mesh keeps.
-    private SceneVertex[] vertexScratch = Array.Empty<SceneVertex>();
-    private int[] wideScratch = Array.Empty<int>(), cellScratch = Array.Empty<int>(), countScratch = Array.Empty<int>();
-    private ushort[] narrowScratch = Array.Empty<ushort>();
-    private Vector3[] loScratch = Array.Empty<Vector3>(), hiScratch = Array.Empty<Vector3>();
-
-    private static T[] Scratch<T>(ref T[] array, int length)
-    {
-        if (array.Length < length) array = new T[Math.Max(length, array.Length * 3 / 2)];
-        return array;
-    }
-
     public int Count => entries.Count;
 
     /// <summary>Buffers made since the cache was made (first uploads, new versions and scaled copies).</summary>
@@ -183,19 +172,21 @@ internal sealed class MeshCache : IDisposable
         bool normals = mesh.normals.Length == mesh.VertexCount && mesh.VertexCount > 0;
         gpu.ChunkStart = new int[subCount * chunks];
         gpu.ChunkPrimitives = new int[subCount * chunks];
-        var lo = Scratch(ref loScratch, chunks);
-        var hi = Scratch(ref hiScratch, chunks);
-        Array.Fill(lo, new Vector3(float.MaxValue), 0, chunks);
-        Array.Fill(hi, new Vector3(float.MinValue), 0, chunks);
+        var lo = new Vector3[chunks];
+        var hi = new Vector3[chunks];
+        Array.Fill(lo, new Vector3(float.MaxValue));
+        Array.Fill(hi, new Vector3(float.MinValue));
         bool wide = mesh.VertexCount > ushort.MaxValue;
+        // The upload's working arrays are lent by the shared pool and given back once the GPU has the data:
+        // a mesh seen for the first time mid-drive leaves nothing behind for the collector.
         int indexCount = Math.Max(total, 3);
-        int[] wideIndices = wide ? Scratch(ref wideScratch, indexCount) : Array.Empty<int>();
-        ushort[] narrowIndices = wide ? Array.Empty<ushort>() : Scratch(ref narrowScratch, indexCount);
-        // Fewer indices than three (no whole triangle) still make a buffer; its unused entries are zero.
-        if (total < 3) { if (wide) Array.Clear(wideIndices, 0, 3); else Array.Clear(narrowIndices, 0, 3); }
+        int[] wideIndices = wide ? ArrayPool<int>.Shared.Rent(indexCount) : Array.Empty<int>();
+        ushort[] narrowIndices = wide ? Array.Empty<ushort>() : ArrayPool<ushort>.Shared.Rent(indexCount);
+        // A mesh of fewer than three indices still gets a buffer of three, all naming the first vertex.
+        if (wide) Array.Clear(wideIndices, 0, indexCount); else Array.Clear(narrowIndices, 0, indexCount);
         int maxVertex = Math.Max(mesh.VertexCount - 1, 0);
-        var cellOf = Scratch(ref cellScratch, Math.Max(total / 3, 1));
-        var counts = Scratch(ref countScratch, chunks);
+        var cellOf = ArrayPool<int>.Shared.Rent(Math.Max(total / 3, 1));
+        var counts = new int[chunks];
         int at = 0;
         for (int s = 0; s < subCount; s++)
         {
@@ -205,7 +196,7 @@ internal sealed class MeshCache : IDisposable
             gpu.SubStart[s] = at;
             gpu.SubPrimitives[s] = tris;
             // Triangles grouped by chunk, chunks in order: a run of neighbouring chunks is one range.
-            Array.Clear(counts, 0, chunks);
+            Array.Clear(counts);
             for (int t = 0; t < tris; t++)
             {
                 int a = Math.Clamp(sub[t * 3], 0, maxVertex), b = Math.Clamp(sub[t * 3 + 1], 0, maxVertex), c = Math.Clamp(sub[t * 3 + 2], 0, maxVertex);
@@ -255,20 +246,23 @@ internal sealed class MeshCache : IDisposable
         {
             gpu.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, indexCount, BufferUsage.WriteOnly);
             gpu.Indices.SetData(wideIndices, 0, indexCount);
+            ArrayPool<int>.Shared.Return(wideIndices);
         }
         else
         {
             gpu.Indices = new IndexBuffer(device, IndexElementSize.SixteenBits, indexCount, BufferUsage.WriteOnly);
             gpu.Indices.SetData(narrowIndices, 0, indexCount);
+            ArrayPool<ushort>.Shared.Return(narrowIndices);
         }
+        ArrayPool<int>.Shared.Return(cellOf);
     }
 
     private VertexBuffer MakeVertices(Mesh mesh, Vec2 scale)
     {
         int n = mesh.VertexCount;
         int count = Math.Max(n, 1);
-        var data = Scratch(ref vertexScratch, count);
-        if (n == 0) data[0] = default;
+        var data = ArrayPool<SceneVertex>.Shared.Rent(count);
+        data[0] = default;
         bool hasNormals = mesh.normals.Length == n, hasUv = mesh.uv.Length == n, hasUv2 = mesh.uv2.Length == n, hasColors = mesh.colors.Length == n;
         for (int i = 0; i < n; i++)
         {
@@ -288,6 +282,7 @@ internal sealed class MeshCache : IDisposable
         }
         var vb = new VertexBuffer(device, SceneVertex.Declaration, count, BufferUsage.WriteOnly);
         vb.SetData(data, 0, count);
+        ArrayPool<SceneVertex>.Shared.Return(data);
         return vb;
     }
 
@@ -388,8 +383,8 @@ internal sealed class TextureCache : IDisposable
     private Texture2D Upload(EngineTexture t)
     {
         int w = t.Width, h = t.Height;
-        // Two working levels, kept and grown: each mip level is made from the one before into the other.
-        var level = Scratch(ref levelScratch, w * h);
+        // Each level is made in a buffer lent by the shared pool, the next from the one before.
+        var level = ArrayPool<XnaColor>.Shared.Rent(w * h);
         for (int i = 0; i < w * h; i++)
         {
             Color32 c = t.Pixels[i];
@@ -397,28 +392,30 @@ internal sealed class TextureCache : IDisposable
         }
         var gpu = new Texture2D(device, w, h, t.MipMaps, SurfaceFormat.Color);
         gpu.SetData(0, null, level, 0, w * h);
-        var next = Scratch(ref nextScratch, Math.Max(1, w / 2) * Math.Max(1, h / 2));
+        var next = gpu.LevelCount > 1 ? ArrayPool<XnaColor>.Shared.Rent(Math.Max(1, w / 2) * Math.Max(1, h / 2)) : null;
         for (int l = 1; l < gpu.LevelCount; l++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            Downsample(level, w, h, next, nw, nh);
-            (level, next) = (next, level);
+            Downsample(level, w, h, nw, nh, next!);
+            (level, next) = (next!, level);
             w = nw; h = nh;
             gpu.SetData(l, null, level, 0, w * h);
         }
+        ArrayPool<XnaColor>.Shared.Return(level);
+        if (next is not null) ArrayPool<XnaColor>.Shared.Return(next);
         return gpu;
     }
 
-    private XnaColor[] levelScratch = Array.Empty<XnaColor>(), nextScratch = Array.Empty<XnaColor>();
-
-    private static T[] Scratch<T>(ref T[] array, int length)
+    /// <summary>Averages 2×2 blocks (edges clamped for odd sizes).</summary>
+    internal static XnaColor[] Downsample(XnaColor[] src, int w, int h, int nw, int nh)
     {
-        if (array.Length < length) array = new T[length];
-        return array;
+        var dst = new XnaColor[nw * nh];
+        Downsample(src, w, h, nw, nh, dst);
+        return dst;
     }
 
-    /// <summary>Averages 2×2 blocks of <paramref name="src"/> (edges clamped for odd sizes) into the first <paramref name="nw"/> × <paramref name="nh"/> entries of <paramref name="dst"/>.</summary>
-    internal static void Downsample(XnaColor[] src, int w, int h, XnaColor[] dst, int nw, int nh)
+    /// <summary>Averages 2×2 blocks of <paramref name="src"/> into the first nw × nh of <paramref name="dst"/>.</summary>
+    internal static void Downsample(ReadOnlySpan<XnaColor> src, int w, int h, int nw, int nh, Span<XnaColor> dst)
     {
         for (int y = 0; y < nh; y++)
         {

@@ -434,7 +434,7 @@ public sealed class SceneRenderer : IDisposable
     {
         labels.Clear();
         foreach (var label in runtime.WorldLabels)
-            if (label.IsActiveAndEnabled && label.Text.Length > 0 && label.fontSize > 0f) labels.Add(label);
+            if (label.IsActiveAndEnabled && label.Length > 0 && label.fontSize > 0f) labels.Add(label);
     }
 
     // ---- mirrors ---------------------------------------------------------------------------------

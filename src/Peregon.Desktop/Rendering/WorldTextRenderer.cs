@@ -39,6 +39,7 @@ internal sealed class WorldTextRenderer : IDisposable
     private readonly QuadCapture capture;
     private readonly short[] quadIndices = new short[QuadsPerDraw * 6];
     private readonly List<string> lineScratch = new();
+    private readonly System.Text.StringBuilder oneLine = new();
 
     private sealed class Layout
     {
@@ -48,8 +49,10 @@ internal sealed class WorldTextRenderer : IDisposable
         public TextAnchor Alignment;
         public int LastUsedFrame;
         public float Scale;
+        // Kept from layout to layout and grown when a text needs more: a clock's new second costs no memory.
         public VertexPositionColorTexture[] Vertices = Array.Empty<VertexPositionColorTexture>();
         public (Texture2D Texture, int FirstQuad, int QuadCount)[] Runs = Array.Empty<(Texture2D, int, int)>();
+        public int RunCount;
         /// <summary>Radius around the node origin, in world units, that holds the whole text.</summary>
         public float Radius;
     }
@@ -107,7 +110,7 @@ internal sealed class WorldTextRenderer : IDisposable
         foreach (var label in labels)
         {
             var layout = LayoutFor(label, frame);
-            if (layout.Runs.Length == 0) continue;
+            if (layout.RunCount == 0) continue;
             Vector3 origin = EngineSpace.ToXna(label.Node.position);
             Vec3 ls = label.Node.lossyScale;
             float scaleMax = MathF.Max(MathF.Abs(ls.x), MathF.Max(MathF.Abs(ls.y), MathF.Abs(ls.z)));
@@ -124,8 +127,9 @@ internal sealed class WorldTextRenderer : IDisposable
             effect.DiffuseColor = new Vector3(c.r * k, c.g * k, c.b * k);
             effect.Alpha = a;
             effect.World = Matrix.CreateScale(layout.Scale, -layout.Scale, layout.Scale) * EngineSpace.World(label.Node);
-            foreach (var run in layout.Runs)
+            for (int r = 0; r < layout.RunCount; r++)
             {
+                var run = layout.Runs[r];
                 effect.Texture = run.Texture;
                 effect.CurrentTechnique.Passes[0].Apply();
                 device.SamplerStates[0] = SamplerState.LinearClamp;
@@ -163,42 +167,66 @@ internal sealed class WorldTextRenderer : IDisposable
         layout.Scale = label.fontSize / lineHeight;
         float maxWidthPx = label.maxWidth > 0 && layout.Scale > 0 ? label.maxWidth / layout.Scale : 0;
 
-        lineScratch.Clear();
-        Wrap(font, label.Text, maxWidthPx, lineScratch);
-
         (float h, float v) = Anchor(label.alignment);
-        float blockHeight = lineScratch.Count * lineHeight;
-        float top = -blockHeight * v;
         capture.Vertices.Clear();
         capture.Textures.Clear();
         float radiusSq = 0;
-        for (int i = 0; i < lineScratch.Count; i++)
+        // One line that needs no wrapping (a clock, a number board) is measured and drawn from its
+        // characters as they are; only text with line breaks or too wide for its sign is cut into strings.
+        var chars = label.Chars;
+        bool oneLineFits = false;
+        if (chars.IndexOfAny('\r', '\n') < 0)
         {
-            string line = lineScratch[i];
-            if (line.Length == 0) continue;
-            float width = font.MeasureString(line).X;
-            float x = -width * h, y = top + i * lineHeight;
-            font.DrawText(capture, line, new Vector2(x, y), Microsoft.Xna.Framework.Color.White);
-            float fx = MathF.Max(MathF.Abs(x), MathF.Abs(x + width)), fy = MathF.Max(MathF.Abs(y), MathF.Abs(y + lineHeight));
-            radiusSq = MathF.Max(radiusSq, fx * fx + fy * fy);
+            oneLine.Clear().Append(chars);
+            oneLineFits = maxWidthPx <= 0 || font.MeasureString(oneLine).X <= maxWidthPx;
+        }
+        if (oneLineFits)
+        {
+            if (oneLine.Length > 0) radiusSq = LayLine(font, oneLine, h, -lineHeight * v, lineHeight);
+        }
+        else
+        {
+            lineScratch.Clear();
+            Wrap(font, label.Text, maxWidthPx, lineScratch);
+            float top = -lineScratch.Count * lineHeight * v;
+            for (int i = 0; i < lineScratch.Count; i++)
+            {
+                string line = lineScratch[i];
+                if (line.Length == 0) continue;
+                oneLine.Clear().Append(line);
+                radiusSq = MathF.Max(radiusSq, LayLine(font, oneLine, h, top + i * lineHeight, lineHeight));
+            }
         }
         layout.Radius = MathF.Sqrt(radiusSq) * layout.Scale + 1e-3f;
-        layout.Vertices = capture.Vertices.ToArray();
+        int vertices = capture.Vertices.Count;
+        if (layout.Vertices.Length < vertices) layout.Vertices = new VertexPositionColorTexture[Math.Max(vertices, layout.Vertices.Length * 2)];
+        capture.Vertices.CopyTo(layout.Vertices);
 
-        var runs = new List<(Texture2D, int, int)>();
+        int runs = 0;
         for (int q = 0; q < capture.Textures.Count; q++)
         {
-            if (runs.Count > 0 && ReferenceEquals(runs[^1].Item1, capture.Textures[q]))
+            if (runs > 0 && ReferenceEquals(layout.Runs[runs - 1].Texture, capture.Textures[q]))
             {
-                var r = runs[^1];
-                runs[^1] = (r.Item1, r.Item2, r.Item3 + 1);
+                layout.Runs[runs - 1].QuadCount++;
+                continue;
             }
-            else runs.Add((capture.Textures[q], q, 1));
+            if (layout.Runs.Length == runs) Array.Resize(ref layout.Runs, Math.Max(4, runs * 2));
+            layout.Runs[runs++] = (capture.Textures[q], q, 1);
         }
-        layout.Runs = runs.ToArray();
+        layout.RunCount = runs;
         capture.Vertices.Clear();
         capture.Textures.Clear();
         return layout;
+    }
+
+    /// <summary>Captures one line's glyph quads at height <paramref name="y"/>; returns the squared radius that holds it.</summary>
+    private float LayLine(SpriteFontBase font, System.Text.StringBuilder line, float h, float y, float lineHeight)
+    {
+        float width = font.MeasureString(line).X;
+        float x = -width * h;
+        font.DrawText(capture, line, new Vector2(x, y), Microsoft.Xna.Framework.Color.White);
+        float fx = MathF.Max(MathF.Abs(x), MathF.Abs(x + width)), fy = MathF.Max(MathF.Abs(y), MathF.Abs(y + lineHeight));
+        return fx * fx + fy * fy;
     }
 
     /// <summary>Horizontal and vertical fraction of the block that lies left of / above the origin.</summary>

@@ -31,6 +31,7 @@ public sealed class UiRenderer : IDisposable
     private readonly Dictionary<Label, LabelCache> labels = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> stale = new();
     private readonly ImagePatch[] patches = new ImagePatch[9];
+    private readonly System.Text.StringBuilder pieceChars = new();
     private int frame;
     private bool disposed;
 
@@ -50,8 +51,11 @@ public sealed class UiRenderer : IDisposable
     public sealed class Measurer : ITextMeasurer
     {
         private readonly FontSet fonts;
+        private readonly System.Text.StringBuilder chars = new();
         public Measurer(FontSet fonts) { this.fonts = fonts; }
         public float Width(string text, bool bold, int pixelSize) => (bold ? fonts.Bold : fonts.Regular).GetFont(pixelSize).MeasureString(text).X;
+        public float Width(ReadOnlySpan<char> text, bool bold, int pixelSize) =>
+            (bold ? fonts.Bold : fonts.Regular).GetFont(pixelSize).MeasureString(chars.Clear().Append(text)).X;
         public float LineHeight(int pixelSize) => fonts.Regular.GetFont(pixelSize).LineHeight;
     }
 
@@ -288,7 +292,8 @@ public sealed class UiRenderer : IDisposable
             var color = cache.RunColors[piece.Run];
             if (color.A == 0) continue;
             var font = piece.Bold ? cache.Bold! : cache.Regular!;
-            font.DrawText(batch, piece.Text, new Vector2(MathF.Round(left + piece.X), MathF.Round(top + piece.Y)), color);
+            // A piece is drawn from its characters where they lie in the run's text: no string is cut for it.
+            font.DrawText(batch, pieceChars.Clear().Append(piece.Chars), new Vector2(MathF.Round(left + piece.X), MathF.Round(top + piece.Y)), color);
         }
         return true;
     }
@@ -333,7 +338,7 @@ public sealed class UiRenderer : IDisposable
         cache.Fit = TextFit.Of(label);
         cache.Block = label.fontSize * scale <= 0 || width <= 0
             ? TextBlock.Empty
-            : TextLayout.Lay(runs, label.fontSize * scale, width, height, cache.Fit, measurer);
+            : TextLayout.Lay(runs, label.fontSize * scale, width, height, cache.Fit, measurer, cache.Block);
         if (cache.Block.PixelSize > 0)
         {
             cache.Regular = fonts.Regular.GetFont(cache.Block.PixelSize);

@@ -129,7 +129,9 @@ public sealed class FontFileMeasurer : ITextMeasurer
         return new FontFileMeasurer(regular, b is null ? regular : FontMetrics.Load(b));
     }
 
-    public float Width(string text, bool isBold, int pixelSize)
+    public float Width(string text, bool isBold, int pixelSize) => Width(text.AsSpan(), isBold, pixelSize);
+
+    public float Width(ReadOnlySpan<char> text, bool isBold, int pixelSize)
     {
         var font = isBold ? bold : regular;
         float scale = font.Scale(pixelSize);

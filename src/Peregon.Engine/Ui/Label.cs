@@ -20,6 +20,7 @@ public sealed class Label : Graphic
             if (ReferenceEquals(value, text) || value == text) return;
             text = value;
             runs = null;
+            textChanged = true;
             Version++;
         }
     }
@@ -45,15 +46,25 @@ public sealed class Label : Graphic
         {
             if (runs is null || runsBold != bold || runsRich != richText)
             {
-                runs = richText ? RichText.Parse(text, bold) : new[] { new TextRun(text, null, bold) };
+                if (textChanged && (!richText || text.IndexOf('<') < 0))
+                {
+                    // Plain text after a change of text (a read-out's next value): the one run is written
+                    // into the label's own array, and the version bump tells readers it is new.
+                    plainRun ??= new TextRun[1];
+                    plainRun[0] = new TextRun(text, null, bold);
+                    runs = plainRun;
+                }
+                else runs = richText ? RichText.Parse(text, bold) : new[] { new TextRun(text, null, bold) };
                 runsBold = bold;
                 runsRich = richText;
+                textChanged = false;
             }
             return runs;
         }
     }
 
-    private bool runsBold, runsRich;
+    private bool runsBold, runsRich, textChanged;
+    private TextRun[]? plainRun;
 
     /// <summary>The text without its tags.</summary>
     public string PlainText

@@ -6,10 +6,24 @@ public interface ITextMeasurer
 {
     float Width(string text, bool bold, int pixelSize);
     float LineHeight(int pixelSize);
+
+    /// <summary>The width of characters that are not a string of their own (a word of a longer text).</summary>
+    float Width(ReadOnlySpan<char> text, bool bold, int pixelSize) => Width(text.ToString(), bold, pixelSize);
 }
 
-/// <summary>A piece of one run placed in its box: top-left of its line, in pixels from the box's top-left corner.</summary>
-public readonly record struct TextPiece(int Run, string Text, bool Bold, float X, float Y);
+/// <summary>
+/// A piece of one run placed in its box: top-left of its line, in pixels from the box's top-left corner.
+/// Its characters are <paramref name="Length"/> of <paramref name="Source"/> from <paramref name="Start"/>,
+/// so laying text out cuts no strings; <see cref="Text"/> makes one when asked.
+/// </summary>
+public readonly record struct TextPiece(int Run, string Source, int Start, int Length, bool Bold, float X, float Y)
+{
+    public TextPiece(int run, string text, bool bold, float x, float y) : this(run, text, 0, text.Length, bold, x, y) { }
+
+    public string Text => Start == 0 && Length == Source.Length ? Source : Source.Substring(Start, Length);
+
+    public ReadOnlySpan<char> Chars => Source.AsSpan(Start, Length);
+}
 
 /// <summary>How a text is fitted into its box.</summary>
 /// <param name="Ellipsis">Text that still does not fit keeps the lines that fit and ends in "…".</param>
@@ -34,14 +48,27 @@ public sealed class TextBlock
         Height = height;
     }
 
-    public TextPiece[] Pieces { get; }
+    public TextPiece[] Pieces { get; private set; }
     /// <summary>The font size used, in pixels (smaller than asked when best fit shrank it).</summary>
-    public int PixelSize { get; }
-    public float LineHeight { get; }
-    public int Lines { get; }
+    public int PixelSize { get; private set; }
+    public float LineHeight { get; private set; }
+    public int Lines { get; private set; }
     /// <summary>Width of the widest line.</summary>
-    public float Width { get; }
-    public float Height { get; }
+    public float Width { get; private set; }
+    public float Height { get; private set; }
+
+    /// <summary>This block to lay <paramref name="pieces"/> pieces into: itself when it may be reused and has that many, else a new one.</summary>
+    internal TextBlock Refill(int pieces, int pixelSize, float lineHeight, int lines, float width, float height)
+    {
+        var b = ReferenceEquals(this, Empty) ? new TextBlock(Array.Empty<TextPiece>(), 0, 0, 0, 0, 0) : this;
+        if (b.Pieces.Length != pieces) b.Pieces = pieces == 0 ? Array.Empty<TextPiece>() : new TextPiece[pieces];
+        b.PixelSize = pixelSize;
+        b.LineHeight = lineHeight;
+        b.Lines = lines;
+        b.Width = width;
+        b.Height = height;
+        return b;
+    }
 }
 
 /// <summary>
@@ -59,7 +86,12 @@ public static class TextLayout
 
     private readonly record struct Atom(int Run, int Start, int Length, AtomKind Kind, bool BreakBefore);
 
-    private readonly record struct Placed(int Run, string Text, bool Bold, float X, int Line);
+    private readonly record struct Placed(int Run, string Source, int Start, int Length, bool Bold, float X, int Line);
+
+    // What one layout works in, kept per thread so that laying text out again allocates nothing.
+    [ThreadStatic] private static List<Atom>? atomScratch;
+    [ThreadStatic] private static List<Placed>? placedScratch;
+    [ThreadStatic] private static List<float>? lineScratch;
 
     public static TextBlock Lay(IReadOnlyList<TextRun> runs, float pixelSize, float boxWidth, float boxHeight,
         TextAnchor alignment, bool wrap, bool bestFit, ITextMeasurer measure) =>
@@ -69,26 +101,39 @@ public static class TextLayout
     public static TextBlock Lay(Label label, float pixelSize, float boxWidth, float boxHeight, ITextMeasurer measure) =>
         Lay(label.Runs, pixelSize, boxWidth, boxHeight, TextFit.Of(label), measure);
 
-    public static TextBlock Lay(IReadOnlyList<TextRun> runs, float pixelSize, float boxWidth, float boxHeight, TextFit fit, ITextMeasurer measure)
+    public static TextBlock Lay(IReadOnlyList<TextRun> runs, float pixelSize, float boxWidth, float boxHeight, TextFit fit, ITextMeasurer measure) =>
+        Lay(runs, pixelSize, boxWidth, boxHeight, fit, measure, null);
+
+    /// <summary>
+    /// As <see cref="Lay(IReadOnlyList{TextRun}, float, float, float, TextFit, ITextMeasurer)"/>, laid into
+    /// <paramref name="into"/> (a block from an earlier layout of the caller's) when it holds as many pieces:
+    /// a text that keeps its shape while its words change, such as a read-out, lays out without allocating.
+    /// </summary>
+    public static TextBlock Lay(IReadOnlyList<TextRun> runs, float pixelSize, float boxWidth, float boxHeight, TextFit fit, ITextMeasurer measure, TextBlock? into)
     {
         int px = Math.Max(1, (int)MathF.Round(pixelSize));
-        var atoms = Split(runs, fit.SingleLine);
+        var atoms = atomScratch ??= new List<Atom>();
+        Split(runs, fit.SingleLine, atoms);
         if (atoms.Count == 0) return TextBlock.Empty;
-        var block = LayAt(runs, atoms, px, boxWidth, boxHeight, fit, measure);
-        if (!fit.BestFit || Fits(block, boxWidth, boxHeight) || px <= MinBestFitPixels) return block;
-
-        // The largest whole-pixel size that fits; the smallest allowed when none does.
-        int lo = MinBestFitPixels, hi = px - 1;
-        TextBlock? best = null;
-        while (lo <= hi)
+        var size = Measure(runs, atoms, px, boxWidth, boxHeight, fit, measure);
+        if (fit.BestFit && !Fits(size.width, size.height, boxWidth, boxHeight) && px > MinBestFitPixels)
         {
-            int mid = (lo + hi) / 2;
-            var trial = LayAt(runs, atoms, mid, boxWidth, boxHeight, fit, measure);
-            if (Fits(trial, boxWidth, boxHeight)) { best = trial; lo = mid + 1; }
-            else hi = mid - 1;
+            // The largest whole-pixel size that fits; the smallest allowed when none does.
+            int lo = MinBestFitPixels, hi = px - 1, best = MinBestFitPixels;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) / 2;
+                var trial = Measure(runs, atoms, mid, boxWidth, boxHeight, fit, measure);
+                if (Fits(trial.width, trial.height, boxWidth, boxHeight)) { best = mid; lo = mid + 1; }
+                else hi = mid - 1;
+            }
+            px = best;
+            size = Measure(runs, atoms, px, boxWidth, boxHeight, fit, measure);
         }
-        return best ?? LayAt(runs, atoms, MinBestFitPixels, boxWidth, boxHeight, fit, measure);
+        return Emit(px, size.lineHeight, boxWidth, boxHeight, fit.Alignment, into ?? TextBlock.Empty);
     }
+
+    private static bool Fits(float width, float height, float w, float h) => width <= w + 0.5f && height <= h + 0.5f;
 
     /// <summary>The laid-out text stays inside a box of this size (half a pixel of rounding allowed).</summary>
     public static bool Fits(TextBlock b, float w, float h) => b.Width <= w + 0.5f && b.Height <= h + 0.5f;
@@ -102,9 +147,9 @@ public static class TextLayout
     /// <summary>Punctuation that must not begin a line; it stays with the character before it.</summary>
     public static bool IsNoLineStart(char c) => "，。、！？；：）」』】》〉,.!?;:)]}…·%".IndexOf(c) >= 0;
 
-    private static List<Atom> Split(IReadOnlyList<TextRun> runs, bool singleLine)
+    private static void Split(IReadOnlyList<TextRun> runs, bool singleLine, List<Atom> atoms)
     {
-        var atoms = new List<Atom>();
+        atoms.Clear();
         bool afterText = false, prevCjk = false;
         for (int r = 0; r < runs.Count; r++)
         {
@@ -155,36 +200,32 @@ public static class TextLayout
                 afterText = true;
             }
         }
-        return atoms;
     }
 
-    private static TextBlock LayAt(IReadOnlyList<TextRun> runs, List<Atom> atoms, int px, float boxWidth, float boxHeight,
+    /// <summary>
+    /// Places the atoms at <paramref name="px"/> pixels into the thread's placed pieces and line widths
+    /// (shortened with an ellipsis when the fit asks for it); returns the block's size.
+    /// </summary>
+    private static (float width, float height, float lineHeight) Measure(IReadOnlyList<TextRun> runs, List<Atom> atoms, int px, float boxWidth, float boxHeight,
         TextFit fit, ITextMeasurer measure)
     {
         bool wrap = fit.Wrap;
-        var alignment = fit.Alignment;
         float maxWidth = wrap ? Math.Max(1f, boxWidth) : float.PositiveInfinity;
-        var placed = new List<Placed>();
-        var lineWidths = new List<float>();
+        var placed = placedScratch ??= new List<Placed>();
+        var lineWidths = lineScratch ??= new List<float>();
+        placed.Clear();
+        lineWidths.Clear();
         float x = 0, pendingSpace = 0;
         bool lineHasText = false;
-
-        void EndLine()
-        {
-            lineWidths.Add(x);
-            x = 0;
-            pendingSpace = 0;
-            lineHasText = false;
-        }
 
         int a = 0;
         while (a < atoms.Count)
         {
             var atom = atoms[a];
-            if (atom.Kind == AtomKind.Break) { EndLine(); a++; continue; }
+            if (atom.Kind == AtomKind.Break) { EndLine(lineWidths, ref x, ref pendingSpace, ref lineHasText); a++; continue; }
             if (atom.Kind == AtomKind.Space)
             {
-                if (lineHasText) pendingSpace += measure.Width(runs[atom.Run].Text[atom.Start] == '\n' ? " " : Text(runs, atom), runs[atom.Run].Bold, px);
+                if (lineHasText) pendingSpace += measure.Width(runs[atom.Run].Text[atom.Start] == '\n' ? " ".AsSpan() : Chars(runs, atom), runs[atom.Run].Bold, px);
                 a++;
                 continue;
             }
@@ -193,9 +234,9 @@ public static class TextLayout
             int end = a + 1;
             while (end < atoms.Count && atoms[end].Kind == AtomKind.Text && !atoms[end].BreakBefore) end++;
             float wordWidth = 0;
-            for (int k = a; k < end; k++) wordWidth += measure.Width(Text(runs, atoms[k]), runs[atoms[k].Run].Bold, px);
+            for (int k = a; k < end; k++) wordWidth += measure.Width(Chars(runs, atoms[k]), runs[atoms[k].Run].Bold, px);
 
-            if (lineHasText && x + pendingSpace + wordWidth > maxWidth) EndLine();
+            if (lineHasText && x + pendingSpace + wordWidth > maxWidth) EndLine(lineWidths, ref x, ref pendingSpace, ref lineHasText);
             else x += pendingSpace;
             pendingSpace = 0;
 
@@ -203,11 +244,12 @@ public static class TextLayout
             {
                 var piece = atoms[k];
                 bool bold = runs[piece.Run].Bold;
-                string text = Text(runs, piece);
+                string source = runs[piece.Run].Text;
+                var text = Chars(runs, piece);
                 float w = measure.Width(text, bold, px);
                 if (x + w <= maxWidth || !wrap)
                 {
-                    placed.Add(new Placed(piece.Run, text, bold, x, lineWidths.Count));
+                    placed.Add(new Placed(piece.Run, source, piece.Start, piece.Length, bold, x, lineWidths.Count));
                     x += w;
                     lineHasText = true;
                     continue;
@@ -217,28 +259,46 @@ public static class TextLayout
                 while (from < text.Length)
                 {
                     int take = 1;
-                    float takenWidth = measure.Width(text.Substring(from, 1), bold, px);
+                    float takenWidth = measure.Width(text.Slice(from, 1), bold, px);
                     while (from + take < text.Length)
                     {
-                        float next = measure.Width(text.Substring(from, take + 1), bold, px);
+                        float next = measure.Width(text.Slice(from, take + 1), bold, px);
                         if (x + next > maxWidth) break;
                         take++;
                         takenWidth = next;
                     }
-                    if (lineHasText && x + takenWidth > maxWidth) { EndLine(); continue; }
-                    placed.Add(new Placed(piece.Run, text.Substring(from, take), bold, x, lineWidths.Count));
+                    if (lineHasText && x + takenWidth > maxWidth) { EndLine(lineWidths, ref x, ref pendingSpace, ref lineHasText); continue; }
+                    placed.Add(new Placed(piece.Run, source, piece.Start + from, take, bold, x, lineWidths.Count));
                     x += takenWidth;
                     lineHasText = true;
                     from += take;
-                    if (from < text.Length) EndLine();
+                    if (from < text.Length) EndLine(lineWidths, ref x, ref pendingSpace, ref lineHasText);
                 }
             }
             a = end;
         }
-        if (lineHasText || lineWidths.Count == 0 || atoms[^1].Kind == AtomKind.Break) EndLine();
+        if (lineHasText || lineWidths.Count == 0 || atoms[^1].Kind == AtomKind.Break) EndLine(lineWidths, ref x, ref pendingSpace, ref lineHasText);
 
         float lineHeight = measure.LineHeight(px);
         if (fit.Ellipsis) Shorten(placed, lineWidths, lineHeight, px, boxWidth, boxHeight, measure);
+        float width = 0;
+        foreach (var w in lineWidths) width = Math.Max(width, w);
+        return (width, lineWidths.Count * lineHeight, lineHeight);
+    }
+
+    private static void EndLine(List<float> lineWidths, ref float x, ref float pendingSpace, ref bool lineHasText)
+    {
+        lineWidths.Add(x);
+        x = 0;
+        pendingSpace = 0;
+        lineHasText = false;
+    }
+
+    /// <summary>The pieces measured last, aligned in the box, in <paramref name="into"/> when it can take them.</summary>
+    private static TextBlock Emit(int px, float lineHeight, float boxWidth, float boxHeight, TextAnchor alignment, TextBlock into)
+    {
+        var placed = placedScratch!;
+        var lineWidths = lineScratch!;
         int lines = lineWidths.Count;
         float height = lines * lineHeight;
         float width = 0;
@@ -250,7 +310,8 @@ public static class TextLayout
             TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => boxHeight - height,
             _ => (boxHeight - height) * 0.5f,
         };
-        var pieces = new TextPiece[placed.Count];
+        var block = into.Refill(placed.Count, px, lineHeight, lines, width, height);
+        var pieces = block.Pieces;
         for (int i = 0; i < placed.Count; i++)
         {
             var p = placed[i];
@@ -261,9 +322,9 @@ public static class TextLayout
                 TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => boxWidth - lw,
                 _ => (boxWidth - lw) * 0.5f,
             };
-            pieces[i] = new TextPiece(p.Run, p.Text, p.Bold, left + p.X, top + p.Line * lineHeight);
+            pieces[i] = new TextPiece(p.Run, p.Source, p.Start, p.Length, p.Bold, left + p.X, top + p.Line * lineHeight);
         }
-        return new TextBlock(pieces, px, lineHeight, lines, width, height);
+        return block;
     }
 
     /// <summary>
@@ -275,7 +336,10 @@ public static class TextLayout
         int keep = Math.Clamp((int)MathF.Floor((boxHeight + 0.5f) / Math.Max(1, lineHeight)), 1, lineWidths.Count);
         bool cut = keep < lineWidths.Count;
         if (!cut && lineWidths[keep - 1] <= boxWidth + 0.5f) return;
-        placed.RemoveAll(p => p.Line >= keep);
+        int kept = 0;
+        for (int i = 0; i < placed.Count; i++)
+            if (placed[i].Line < keep) placed[kept++] = placed[i];
+        placed.RemoveRange(kept, placed.Count - kept);
         lineWidths.RemoveRange(keep, lineWidths.Count - keep);
         int last = keep - 1;
         int lastRun = 0;
@@ -285,26 +349,28 @@ public static class TextLayout
         // Drop characters from the end of the line until it and the ellipsis fit.
         while (true)
         {
-            int at = placed.FindLastIndex(p => p.Line == last);
+            int at = placed.Count - 1;
+            while (at >= 0 && placed[at].Line != last) at--;
             float room = boxWidth - measure.Width(Ellipsis, lastBold, px);
             if (at < 0) { lineWidths[last] = 0; break; }
             var p = placed[at];
-            string text = p.Text.TrimEnd();
-            float end = p.X + (text.Length == 0 ? 0 : measure.Width(text, p.Bold, px));
-            if (text.Length > 0 && end <= room + 0.5f)
+            int length = p.Length;
+            while (length > 0 && char.IsWhiteSpace(p.Source[p.Start + length - 1])) length--;
+            float end = p.X + (length == 0 ? 0 : measure.Width(p.Source.AsSpan(p.Start, length), p.Bold, px));
+            if (length > 0 && end <= room + 0.5f)
             {
-                placed[at] = p with { Text = text };
+                placed[at] = p with { Length = length };
                 lineWidths[last] = end;
                 lastRun = p.Run;
                 lastBold = p.Bold;
                 break;
             }
-            if (text.Length <= 1) placed.RemoveAt(at);
-            else placed[at] = p with { Text = text[..^1] };
+            if (length <= 1) placed.RemoveAt(at);
+            else placed[at] = p with { Length = length - 1 };
         }
-        placed.Add(new Placed(lastRun, Ellipsis, lastBold, lineWidths[last], last));
+        placed.Add(new Placed(lastRun, Ellipsis, 0, Ellipsis.Length, lastBold, lineWidths[last], last));
         lineWidths[last] += measure.Width(Ellipsis, lastBold, px);
     }
 
-    private static string Text(IReadOnlyList<TextRun> runs, Atom a) => runs[a.Run].Text.Substring(a.Start, a.Length);
+    private static ReadOnlySpan<char> Chars(IReadOnlyList<TextRun> runs, Atom a) => runs[a.Run].Text.AsSpan(a.Start, a.Length);
 }

@@ -125,7 +125,8 @@ public sealed class RunEvent
     public static bool IsFault(string kind) => kind is Overspeed or Fine or RedSignal or StationMissed;
 }
 
-public sealed class TraceSample
+/// <summary>One point of the trace; a value, so that sampling as the train runs costs no memory.</summary>
+public struct TraceSample
 {
     public float d { get; set; }
     public float v { get; set; }

@@ -68,6 +68,8 @@ public sealed class RunRecorder : Component
         record = new RunRecord
         {
             started = Time.Now,
+            // Room for the whole trace from the start: it never grows past it (see Sample).
+            trace = new List<TraceSample>(MaxSamples),
             replay = new ReplayLog
             {
                 seed = Seed,
@@ -153,9 +155,10 @@ public sealed class RunRecorder : Component
         if (record.trace.Count >= MaxSamples)
         {
             // Full: keep every other sample and sample half as often from now on.
-            var kept = new List<TraceSample>(MaxSamples / 2 + 1);
-            for (int i = 0; i < record.trace.Count; i += 2) kept.Add(record.trace[i]);
-            record.trace = kept;
+            var trace = record.trace;
+            int kept = 0;
+            for (int i = 0; i < trace.Count; i += 2) trace[kept++] = trace[i];
+            trace.RemoveRange(kept, trace.Count - kept);
             spacing *= 2;
         }
         record.trace.Add(new TraceSample { d = Round(distance), v = Round(Kmh), limit = supervision?.LimitKmh ?? 0 });

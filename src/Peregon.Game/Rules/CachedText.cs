@@ -14,10 +14,12 @@ internal sealed class CachedText
     private readonly string suffix;
     private readonly ConcurrentDictionary<int, string> byValue = new();
 
-    public CachedText(string prefix = "", string suffix = "")
+    /// <summary>With <paramref name="madeAhead"/>, the texts of 0 to madeAhead − 1 are made at once, so a read-out that sweeps that range allocates nothing even the first time.</summary>
+    public CachedText(string prefix = "", string suffix = "", int madeAhead = 0)
     {
         this.prefix = prefix;
         this.suffix = suffix;
+        for (int i = 0; i < madeAhead; i++) For(i);
     }
 
     /// <summary>The prefix, the number in decimal and the suffix.</summary>

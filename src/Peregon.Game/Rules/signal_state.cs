@@ -10,11 +10,13 @@ public class signal_state : Component
     private static readonly Color RedColor = new(1, 0, 0, 1);
     private static readonly Color PassedColor = new(0, 0, 0, 1);
 
-    // "Word (n m)" for green and red in each language, one string per distance.
-    private static readonly CachedText GreenRu = new("Зеленый (", " m)");
-    private static readonly CachedText GreenZh = new("Green (", " m)");
-    private static readonly CachedText RedRu = new("Красный (", " m)");
-    private static readonly CachedText RedZh = new("Red (", " m)");
+    // "Word (n m)" for green and red in each language, one string per distance; the distances a
+    // tunnel's signal is seen from are made ahead.
+    private const int DistancesMadeAhead = 1024;
+    private static readonly CachedText GreenRu = new("Зеленый (", " m)", DistancesMadeAhead);
+    private static readonly CachedText GreenZh = new("Green (", " m)", DistancesMadeAhead);
+    private static readonly CachedText RedRu = new("Красный (", " m)", DistancesMadeAhead);
+    private static readonly CachedText RedZh = new("Red (", " m)", DistancesMadeAhead);
 
     public Label? mainText;
     public Image? mainImage;

@@ -22,8 +22,12 @@ public class time : Component
     public int timeCapture;
     /// <summary>The train's front marker.</summary>
     public Node? frontRadar;
-    /// <summary>The time of day as hh:mm:ss.</summary>
-    public string currentTime = "";
+    /// <summary>The time of day as hh:mm:ss; a string is made of it only when it is read.</summary>
+    public string currentTime => currentTimeText ??= new string(display, 0, timeOfDayLength);
+    private string? currentTimeText = "";
+    /// <summary>What the clock shows, "hh:mm:ss mm:ss", written in place each second.</summary>
+    private char[] display = new char[14];
+    private int shown, timeOfDayLength;
     private WorldLabel? timeText;
     private string h = "";
     private string m = "";
@@ -80,7 +84,28 @@ public class time : Component
         m = Two(local.Minute);
         s = Two(local.Second);
 
-        currentTime = h + ":" + m + ":" + s;
-        if (timeText is not null) timeText.Text = currentTime + " " + _m + ":" + _s;
+        // Written in place: the parts are the two-digit strings of the table above (a counter a scene
+        // set beyond 99 has more digits, and the line grows with it).
+        shown = 0;
+        Put(h); Put(':');
+        Put(m); Put(':');
+        Put(s);
+        timeOfDayLength = shown;
+        Put(' ');
+        Put(_m); Put(':');
+        Put(_s);
+        currentTimeText = null;
+        timeText?.SetText(display.AsSpan(0, shown));
+    }
+
+    private void Put(char c)
+    {
+        if (shown == display.Length) Array.Resize(ref display, display.Length * 2);
+        display[shown++] = c;
+    }
+
+    private void Put(string part)
+    {
+        foreach (char c in part) Put(c);
     }
 }

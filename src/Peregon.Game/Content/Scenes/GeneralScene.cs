@@ -30,6 +30,7 @@ public static class GeneralScene
     public static IEnumerable<float> Build(Scene scene)
     {
         var rt = scene.Runtime;
+        MadeAhead.Start();
         GameStatics.ResetForRun();
         rt.Render.ambientIntensity = 1f;
         rt.Render.fog = true;
