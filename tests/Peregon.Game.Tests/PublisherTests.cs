@@ -95,7 +95,8 @@ public class PublisherTests
     [Fact]
     public void A_refused_connection_leaves_the_switch_flag_and_shields_on_the_location_check()
     {
-        string nobody = $"http://127.0.0.1:{LocalServer.FreePort()}";
+        using var refusing = new LocalServer.RefusingPort();
+        string nobody = refusing.BaseAddress;
         using var h = Boot(Servers(nobody, nobody));
         var bridge = AdManager.instance;
 

@@ -64,8 +64,30 @@ public sealed class LocalServer : IDisposable
     /// <summary>Requests whose handler has finished.</summary>
     public int Answered => Volatile.Read(ref answered);
 
-    /// <summary>A loopback port that nothing listens on (a connection to it is refused).</summary>
-    public static int FreePort()
+    /// <summary>
+    /// A loopback port held bound but never listening, so a connection to it is refused for as long as
+    /// this lives: a port that was only free a moment ago may be taken meanwhile by a server of another
+    /// test, which would then answer a request meant to be refused.
+    /// </summary>
+    public sealed class RefusingPort : IDisposable
+    {
+        private readonly Socket socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+
+        public RefusingPort()
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            Port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        }
+
+        public int Port { get; }
+
+        public string BaseAddress => $"http://127.0.0.1:{Port}";
+
+        public void Dispose() => socket.Dispose();
+    }
+
+    /// <summary>A loopback port that nothing listened on when asked (a server binds it straight after).</summary>
+    private static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
