@@ -173,7 +173,7 @@ public sealed class TextLayoutTests
     {
         var block = TextLayout.Lay(RichText.Parse("abc", false), 10, 100, 20, new TextFit(TextAnchor.UpperLeft, true, false, false, false), new FixedMeasurer(), TextBlock.Empty);
         Assert.NotSame(TextBlock.Empty, block);
-        Assert.Empty(TextBlock.Empty.Pieces);
+        Assert.Equal(0, TextBlock.Empty.Pieces.Count);
         Assert.Equal("abc", Assert.Single(block.Pieces).Text);
     }
 
@@ -182,6 +182,6 @@ public sealed class TextLayoutTests
     [InlineData("   ")]
     public void Empty_text_has_no_pieces(string text)
     {
-        Assert.Empty(Lay(text, 10, 100, 100).Pieces);
+        Assert.Equal(0, Lay(text, 10, 100, 100).Pieces.Count);
     }
 }

@@ -82,6 +82,9 @@ internal sealed class WorldTextRenderer : IDisposable
         this.regular = regular;
         this.bold = bold;
         capture = new QuadCapture(device);
+        // Every label is rasterised at one size: a clock's digits are met here, not at its first seconds.
+        Peregon.Desktop.Ui.ReadoutGlyphs.Prime(regular.GetFont(RasterSize));
+        Peregon.Desktop.Ui.ReadoutGlyphs.Prime(bold.GetFont(RasterSize));
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         for (int q = 0; q < QuadsPerDraw; q++)
         {

@@ -52,11 +52,20 @@ public sealed class UiRenderer : IDisposable
     {
         private readonly FontSet fonts;
         private readonly System.Text.StringBuilder chars = new();
+        /// <summary>Sizes (× 2, + 1 for bold) whose read-out characters are in the font's tables.</summary>
+        private readonly HashSet<int> primed = new();
         public Measurer(FontSet fonts) { this.fonts = fonts; }
-        public float Width(string text, bool bold, int pixelSize) => (bold ? fonts.Bold : fonts.Regular).GetFont(pixelSize).MeasureString(text).X;
-        public float Width(ReadOnlySpan<char> text, bool bold, int pixelSize) =>
-            (bold ? fonts.Bold : fonts.Regular).GetFont(pixelSize).MeasureString(chars.Clear().Append(text)).X;
+        public float Width(string text, bool bold, int pixelSize) => Font(bold, pixelSize).MeasureString(text).X;
+        public float Width(ReadOnlySpan<char> text, bool bold, int pixelSize) => Font(bold, pixelSize).MeasureString(chars.Clear().Append(text)).X;
         public float LineHeight(int pixelSize) => fonts.Regular.GetFont(pixelSize).LineHeight;
+
+        /// <summary>The font at a size, its read-out characters met when the size is first measured in.</summary>
+        private DynamicSpriteFont Font(bool bold, int pixelSize)
+        {
+            var font = (bold ? fonts.Bold : fonts.Regular).GetFont(pixelSize);
+            if (primed.Add(pixelSize * 2 + (bold ? 1 : 0))) ReadoutGlyphs.Prime(font);
+            return font;
+        }
     }
 
     public UiRenderer(GraphicsDevice device, FontSet fonts)
@@ -267,7 +276,7 @@ public sealed class UiRenderer : IDisposable
         float scale = canvas?.ScaleFactor ?? 1f;
         var box = rect.ScreenRect;
         var cache = LayoutFor(label, scale, box.width, box.height);
-        if (cache.Block.Pieces.Length == 0) return false;
+        if (cache.Block.Pieces.Count == 0) return false;
 
         // Colours each frame (tint and group fade change without the text changing): a run's own colour
         // stands in for the label's.

@@ -6,23 +6,52 @@ namespace Peregon.Engine;
 /// </summary>
 public sealed class Label : Graphic
 {
-    private string text = "";
+    // The text is a string, or (after SetText) characters in a buffer of the label's own that become a
+    // string only when asked for: a read-out written in place, such as a clock's, then costs no memory.
+    private string? text = "";
+    private char[] buffer = Array.Empty<char>();
+    private int length;
     private TextRun[]? runs;
 
     public Label() { raycastTarget = false; }
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(buffer, 0, length);
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, text) || value == text) return;
+            if (text is not null ? ReferenceEquals(value, text) || value == text : Chars.SequenceEqual(value)) return;
             text = value;
-            runs = null;
-            textChanged = true;
-            Version++;
+            Changed();
         }
+    }
+
+    /// <summary>The text's characters, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => text is not null ? text.AsSpan() : buffer.AsSpan(0, length);
+
+    private ReadOnlyMemory<char> CharsMemory => text is not null ? text.AsMemory() : buffer.AsMemory(0, length);
+
+    /// <summary>
+    /// Sets the text to a copy of <paramref name="value"/>; nothing is allocated once the label's buffer is
+    /// long enough. The runs read before it may then show the new characters: their readers lay the text
+    /// out again on the version's bump.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars)) return;
+        if (buffer.Length < value.Length) buffer = new char[Math.Max(value.Length, buffer.Length * 2)];
+        value.CopyTo(buffer);
+        length = value.Length;
+        text = null;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        runs = null;
+        textChanged = true;
+        Version++;
     }
 
     public float fontSize = 32;
@@ -46,15 +75,16 @@ public sealed class Label : Graphic
         {
             if (runs is null || runsBold != bold || runsRich != richText)
             {
-                if (textChanged && (!richText || text.IndexOf('<') < 0))
+                bool plain = !richText || Chars.IndexOf('<') < 0;
+                if (textChanged && plain)
                 {
                     // Plain text after a change of text (a read-out's next value): the one run is written
                     // into the label's own array, and the version bump tells readers it is new.
                     plainRun ??= new TextRun[1];
-                    plainRun[0] = new TextRun(text, null, bold);
+                    plainRun[0] = new TextRun(CharsMemory, null, bold);
                     runs = plainRun;
                 }
-                else runs = richText ? RichText.Parse(text, bold) : new[] { new TextRun(text, null, bold) };
+                else runs = plain ? new[] { new TextRun(CharsMemory, null, bold) } : RichText.Parse(Text, bold);
                 runsBold = bold;
                 runsRich = richText;
                 textChanged = false;

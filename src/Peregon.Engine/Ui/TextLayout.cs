@@ -16,13 +16,13 @@ public interface ITextMeasurer
 /// Its characters are <paramref name="Length"/> of <paramref name="Source"/> from <paramref name="Start"/>,
 /// so laying text out cuts no strings; <see cref="Text"/> makes one when asked.
 /// </summary>
-public readonly record struct TextPiece(int Run, string Source, int Start, int Length, bool Bold, float X, float Y)
+public readonly record struct TextPiece(int Run, ReadOnlyMemory<char> Source, int Start, int Length, bool Bold, float X, float Y)
 {
-    public TextPiece(int run, string text, bool bold, float x, float y) : this(run, text, 0, text.Length, bold, x, y) { }
+    public TextPiece(int run, string text, bool bold, float x, float y) : this(run, text.AsMemory(), 0, text.Length, bold, x, y) { }
 
-    public string Text => Start == 0 && Length == Source.Length ? Source : Source.Substring(Start, Length);
+    public string Text => Source.Slice(Start, Length).ToString();
 
-    public ReadOnlySpan<char> Chars => Source.AsSpan(Start, Length);
+    public ReadOnlySpan<char> Chars => Source.Span.Slice(Start, Length);
 }
 
 /// <summary>How a text is fitted into its box.</summary>
@@ -38,9 +38,15 @@ public sealed class TextBlock
 {
     public static readonly TextBlock Empty = new(Array.Empty<TextPiece>(), 0, 0, 0, 0, 0);
 
+    // The pieces are the first of the store's; it is kept from layout to layout and only grows, so a text
+    // whose number of pieces changes (a bar that shows a clock, then a sentence) is laid out in place.
+    private TextPiece[] store;
+    private int count;
+
     public TextBlock(TextPiece[] pieces, int pixelSize, float lineHeight, int lines, float width, float height)
     {
-        Pieces = pieces;
+        store = pieces;
+        count = pieces.Length;
         PixelSize = pixelSize;
         LineHeight = lineHeight;
         Lines = lines;
@@ -48,7 +54,8 @@ public sealed class TextBlock
         Height = height;
     }
 
-    public TextPiece[] Pieces { get; private set; }
+    /// <summary>The laid-out pieces, in the order of the text.</summary>
+    public ArraySegment<TextPiece> Pieces => new(store, 0, count);
     /// <summary>The font size used, in pixels (smaller than asked when best fit shrank it).</summary>
     public int PixelSize { get; private set; }
     public float LineHeight { get; private set; }
@@ -57,11 +64,12 @@ public sealed class TextBlock
     public float Width { get; private set; }
     public float Height { get; private set; }
 
-    /// <summary>This block to lay <paramref name="pieces"/> pieces into: itself when it may be reused and has that many, else a new one.</summary>
+    /// <summary>This block to lay <paramref name="pieces"/> pieces into: itself unless it is <see cref="Empty"/>, grown when it holds fewer.</summary>
     internal TextBlock Refill(int pieces, int pixelSize, float lineHeight, int lines, float width, float height)
     {
         var b = ReferenceEquals(this, Empty) ? new TextBlock(Array.Empty<TextPiece>(), 0, 0, 0, 0, 0) : this;
-        if (b.Pieces.Length != pieces) b.Pieces = pieces == 0 ? Array.Empty<TextPiece>() : new TextPiece[pieces];
+        if (b.store.Length < pieces) b.store = new TextPiece[pieces];
+        b.count = pieces;
         b.PixelSize = pixelSize;
         b.LineHeight = lineHeight;
         b.Lines = lines;
@@ -86,7 +94,7 @@ public static class TextLayout
 
     private readonly record struct Atom(int Run, int Start, int Length, AtomKind Kind, bool BreakBefore);
 
-    private readonly record struct Placed(int Run, string Source, int Start, int Length, bool Bold, float X, int Line);
+    private readonly record struct Placed(int Run, ReadOnlyMemory<char> Source, int Start, int Length, bool Bold, float X, int Line);
 
     // What one layout works in, kept per thread so that laying text out again allocates nothing.
     [ThreadStatic] private static List<Atom>? atomScratch;
@@ -153,7 +161,7 @@ public static class TextLayout
         bool afterText = false, prevCjk = false;
         for (int r = 0; r < runs.Count; r++)
         {
-            string t = runs[r].Text;
+            var t = runs[r].Chars.Span;
             int i = 0;
             while (i < t.Length)
             {
@@ -225,7 +233,7 @@ public static class TextLayout
             if (atom.Kind == AtomKind.Break) { EndLine(lineWidths, ref x, ref pendingSpace, ref lineHasText); a++; continue; }
             if (atom.Kind == AtomKind.Space)
             {
-                if (lineHasText) pendingSpace += measure.Width(runs[atom.Run].Text[atom.Start] == '\n' ? " ".AsSpan() : Chars(runs, atom), runs[atom.Run].Bold, px);
+                if (lineHasText) pendingSpace += measure.Width(runs[atom.Run].Chars.Span[atom.Start] == '\n' ? " ".AsSpan() : Chars(runs, atom), runs[atom.Run].Bold, px);
                 a++;
                 continue;
             }
@@ -244,7 +252,7 @@ public static class TextLayout
             {
                 var piece = atoms[k];
                 bool bold = runs[piece.Run].Bold;
-                string source = runs[piece.Run].Text;
+                var source = runs[piece.Run].Chars;
                 var text = Chars(runs, piece);
                 float w = measure.Width(text, bold, px);
                 if (x + w <= maxWidth || !wrap)
@@ -355,8 +363,8 @@ public static class TextLayout
             if (at < 0) { lineWidths[last] = 0; break; }
             var p = placed[at];
             int length = p.Length;
-            while (length > 0 && char.IsWhiteSpace(p.Source[p.Start + length - 1])) length--;
-            float end = p.X + (length == 0 ? 0 : measure.Width(p.Source.AsSpan(p.Start, length), p.Bold, px));
+            while (length > 0 && char.IsWhiteSpace(p.Source.Span[p.Start + length - 1])) length--;
+            float end = p.X + (length == 0 ? 0 : measure.Width(p.Source.Span.Slice(p.Start, length), p.Bold, px));
             if (length > 0 && end <= room + 0.5f)
             {
                 placed[at] = p with { Length = length };
@@ -368,9 +376,9 @@ public static class TextLayout
             if (length <= 1) placed.RemoveAt(at);
             else placed[at] = p with { Length = length - 1 };
         }
-        placed.Add(new Placed(lastRun, Ellipsis, 0, Ellipsis.Length, lastBold, lineWidths[last], last));
+        placed.Add(new Placed(lastRun, Ellipsis.AsMemory(), 0, Ellipsis.Length, lastBold, lineWidths[last], last));
         lineWidths[last] += measure.Width(Ellipsis, lastBold, px);
     }
 
-    private static ReadOnlySpan<char> Chars(IReadOnlyList<TextRun> runs, Atom a) => runs[a.Run].Text.AsSpan(a.Start, a.Length);
+    private static ReadOnlySpan<char> Chars(IReadOnlyList<TextRun> runs, Atom a) => runs[a.Run].Chars.Span.Slice(a.Start, a.Length);
 }

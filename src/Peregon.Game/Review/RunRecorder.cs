@@ -19,6 +19,12 @@ public sealed class RunRecorder : Component
     public const float SampleSpacing = 5f;
     public const int MaxSamples = 4000;
     public const int MaxInputs = 200_000;
+    /// <summary>
+    /// Room kept for the frame seconds from the start: half an hour at 60 frames a second with every frame
+    /// of a length of its own (as a window's are), so the list does not grow mid-run; the room left over is
+    /// given back when the record is complete.
+    /// </summary>
+    public const int FrameSecondsReserve = 2 * 60 * 60 * 30;
     /// <summary>Scene units are metres: a car is about 19 units, and the signal display counts units as metres.</summary>
     public const float MetresPerUnit = 1f;
     /// <summary>The middle of the indicator's green band (0.42 to 0.56), and its distance before the stop marker.</summary>
@@ -79,6 +85,7 @@ public sealed class RunRecorder : Component
                 startPosition = train_controller.controllerPosition,
                 language = Settings.GetString("currentLang", ""),
                 settings = StartSettings(Settings),
+                frameSeconds = new List<float>(FrameSecondsReserve),
             },
         };
         ui = Runtime.Ui;
@@ -324,6 +331,7 @@ public sealed class RunRecorder : Component
         CountFrame();
         Sample();
         FlushFrameSeconds();
+        record.replay?.frameSeconds.TrimExcess();
         if (record.replay is not null) record.replay.frames = frame;
         record.model = Control_angar.currentTrain;
         record.line = Line;

@@ -66,7 +66,7 @@ public class information_bar : Component
 
         if (!canGo)
         {
-            if (textForm is not null && timeScript is not null) textForm.Text = timeScript.currentTime;
+            if (textForm is not null && timeScript is not null) textForm.SetText(timeScript.currentTimeChars);
             counter += dt;
             if (counter >= ClockSeconds)
             {

@@ -25,6 +25,8 @@ public class time : Component
     /// <summary>The time of day as hh:mm:ss; a string is made of it only when it is read.</summary>
     public string currentTime => currentTimeText ??= new string(display, 0, timeOfDayLength);
     private string? currentTimeText = "";
+    /// <summary>The characters of <see cref="currentTime"/>, without making a string of them; they change in place each second.</summary>
+    public ReadOnlySpan<char> currentTimeChars => display.AsSpan(0, timeOfDayLength);
     /// <summary>What the clock shows, "hh:mm:ss mm:ss", written in place each second.</summary>
     private char[] display = new char[14];
     private int shown, timeOfDayLength;
