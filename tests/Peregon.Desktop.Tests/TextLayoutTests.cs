@@ -169,6 +169,37 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
+    public void A_text_that_turns_to_fewer_pieces_and_back_is_laid_into_its_block_without_allocating()
+    {
+        // A bar that shows a sentence, then a clock, then the sentence again.
+        var measure = new FixedMeasurer();
+        var fit = new TextFit(TextAnchor.MiddleLeft, false, false, false, false);
+        var sentence = RichText.Parse("Next station: North", false);
+        var clock = RichText.Parse("12:00:01", false);
+        var block = TextLayout.Lay(sentence, 10, 500, 20, fit, measure, null);
+        Assert.Equal(3, block.Pieces.Count);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        var asClock = TextLayout.Lay(clock, 10, 500, 20, fit, measure, block);
+        int clockPieces = asClock.Pieces.Count;
+        var clockPiece = asClock.Pieces[0];
+        long clockBytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.Equal(1, clockPieces);
+        Assert.Equal("12:00:01", clockPiece.Text);
+
+        start = GC.GetAllocatedBytesForCurrentThread();
+        var again = TextLayout.Lay(sentence, 10, 500, 20, fit, measure, block);
+        long sentenceBytes = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.Equal((0L, 0L), (clockBytes, sentenceBytes));
+        Assert.Same(block, asClock);
+        Assert.Same(block, again);
+        Assert.Equal(new[] { "Next", "station:", "North" }, again.Pieces.Select(p => p.Text));
+        // Laid into the old block or afresh, the layout is the same.
+        Assert.Equal(TextLayout.Lay(sentence, 10, 500, 20, fit, measure, null).Pieces.ToArray(), again.Pieces.ToArray());
+    }
+
+    [Fact]
     public void A_block_laid_into_anew_is_not_shared_with_the_empty_block()
     {
         var block = TextLayout.Lay(RichText.Parse("abc", false), 10, 100, 20, new TextFit(TextAnchor.UpperLeft, true, false, false, false), new FixedMeasurer(), TextBlock.Empty);

@@ -30,6 +30,8 @@ internal sealed class WorldTextRenderer : IDisposable
     public const int RasterSize = 64;
     private const int QuadsPerDraw = 4096;
     private const int EvictAfterFrames = 600;
+    /// <summary>Characters a label has room for from its first layout.</summary>
+    private const int ShortText = 32;
 
     private readonly GraphicsDevice device;
     private readonly FontSystem regular, bold;
@@ -49,9 +51,10 @@ internal sealed class WorldTextRenderer : IDisposable
         public TextAnchor Alignment;
         public int LastUsedFrame;
         public float Scale;
-        // Kept from layout to layout and grown when a text needs more: a clock's new second costs no memory.
-        public VertexPositionColorTexture[] Vertices = Array.Empty<VertexPositionColorTexture>();
-        public (Texture2D Texture, int FirstQuad, int QuadCount)[] Runs = Array.Empty<(Texture2D, int, int)>();
+        // Kept from layout to layout and grown when a text needs more: a clock's new second costs no memory,
+        // nor a read-out that gains a digit (room for a few dozen characters from the first layout on).
+        public VertexPositionColorTexture[] Vertices = new VertexPositionColorTexture[4 * ShortText];
+        public (Texture2D Texture, int FirstQuad, int QuadCount)[] Runs = new (Texture2D, int, int)[4];
         public int RunCount;
         /// <summary>Radius around the node origin, in world units, that holds the whole text.</summary>
         public float Radius;
@@ -62,8 +65,8 @@ internal sealed class WorldTextRenderer : IDisposable
     {
         public QuadCapture(GraphicsDevice device) { GraphicsDevice = device; }
         public GraphicsDevice GraphicsDevice { get; }
-        public readonly List<VertexPositionColorTexture> Vertices = new();
-        public readonly List<Texture2D> Textures = new();
+        public readonly List<VertexPositionColorTexture> Vertices = new(4 * 4 * ShortText);
+        public readonly List<Texture2D> Textures = new(4 * ShortText);
 
         public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
             ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)

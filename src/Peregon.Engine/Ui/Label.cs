@@ -47,6 +47,16 @@ public sealed class Label : Graphic
         Changed();
     }
 
+    /// <summary>Makes room for a text of <paramref name="count"/> characters set by <see cref="SetText"/>, so that the first one costs no memory either.</summary>
+    public void ReserveChars(int count)
+    {
+        plainRun ??= new TextRun[1];
+        if (buffer.Length >= count) return;
+        var grown = new char[count];
+        buffer.AsSpan(0, length).CopyTo(grown);
+        buffer = grown;
+    }
+
     private void Changed()
     {
         runs = null;

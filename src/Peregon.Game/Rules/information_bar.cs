@@ -16,6 +16,8 @@ public class information_bar : Component
 {
     private const float ScrollSpeed = 50f;
     private const float ClockSeconds = 7f;
+    /// <summary>"hh:mm:ss" and room to spare.</summary>
+    private const int ClockChars = 16;
 
     private Node? mainText;
     private Vec3 startPosition;
@@ -35,6 +37,8 @@ public class information_bar : Component
         // The bar's text is the label on its own object; without one the scene's reference stays.
         textForm = GetComponent<Label>() ?? textForm;
         prevText = textForm?.Text ?? "";
+        // The time of day is written into the label in place: its room is made now, not at its first showing.
+        textForm?.ReserveChars(ClockChars);
         startPosition = WorldPosition(mainText);
     }
 
