@@ -33,6 +33,7 @@ public sealed class StopOnFailureTarget : IScriptTarget
     public void KeyDown(Key key) => Do(() => inner.KeyDown(key));
     public void KeyUp(Key key) => Do(() => inner.KeyUp(key));
     public void Shot(string file) => Do(() => inner.Shot(file));
+    public void Mark(string text) => Do(() => inner.Mark(text));
     public void Window(string what) => Do(() => inner.Window(what));
     public void Quit() => Do(inner.Quit);
     public float WorldX(string name) => Failed ? float.PositiveInfinity : inner.WorldX(name);

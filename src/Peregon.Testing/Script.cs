@@ -13,6 +13,8 @@ public interface IScriptTarget
     void KeyUp(Key key);
     /// <summary>Saves what the player sees to a PNG file (a headless target has nothing to show and says so).</summary>
     void Shot(string file);
+    /// <summary>Notes in the game's log that the script reached this point, at the moment it is reached (for a recording's timing).</summary>
+    void Mark(string text);
     /// <summary>"WxH" resizes the window, "fullscreen" and "windowed" switch it (a headless target resizes its screen, or says it has no window).</summary>
     void Window(string what);
     void Quit();
@@ -36,7 +38,7 @@ public sealed class ScriptException : Exception
 
 /// <summary>
 /// A play script, one command a line: "wait S", "tap NAME", "down NAME", "up NAME", "key KEY",
-/// "hold KEY S", "shot FILE", "window WxH|fullscreen|windowed", "past NAME DX", "speed KMH", "quit". Blank lines
+/// "hold KEY S", "shot FILE", "mark TEXT", "window WxH|fullscreen|windowed", "past NAME DX", "speed KMH", "quit". Blank lines
 /// and lines starting with '#' are skipped. Waits count game seconds; "past" waits until the train's front marker is
 /// <c>DX</c> units or more beyond the world x of the object NAME (checked each frame, so the pieces
 /// may move meanwhile); "speed" waits until the speedometer reads KMH or more. The runner is
@@ -78,7 +80,7 @@ public sealed class ScriptRunner
                 case "wait":
                     list.Add(new Command(n, verb, "", ParseSeconds(rest, n), Engine.Key.None));
                     break;
-                case "tap" or "down" or "up" or "shot":
+                case "tap" or "down" or "up" or "shot" or "mark":
                     if (rest.Length == 0) throw new ScriptException($"line {n}: \"{verb}\" needs an argument");
                     list.Add(new Command(n, verb, rest, 0, Engine.Key.None));
                     break;
@@ -211,6 +213,7 @@ public sealed class ScriptRunner
                         shot = true;
                         target.Shot(c.Arg);
                         break;
+                    case "mark": target.Mark(c.Arg); break;
                     case "window": target.Window(c.Arg); break;
                     case "past":
                         pastWait = c;
@@ -247,6 +250,7 @@ public sealed class HarnessScriptTarget : IScriptTarget
         Shots.Add(file);
         harness.Runtime.Log.Info($"shot {file} skipped: there is no window in headless mode");
     }
+    public void Mark(string text) => harness.Runtime.Log.Info($"mark {text}");
     public void Window(string what)
     {
         if (ScriptRunner.WindowSize(what) is { } size)

@@ -6,8 +6,8 @@ namespace Peregon.Desktop.Tests;
 /// <summary>
 /// The motor and the wheels as a driver hears them pulling away, in a real window on a private Xvfb
 /// with everything played recorded through the desktop audio path: the careful driver takes the train
-/// out of the depot, and the script marks three speeds on the way up (a screenshot each, whose log line
-/// carries the moment; the log also says when the audio output opened, where the recording starts).
+/// out of the depot, and the script marks the speeds on the way up in the log, at the moment each is
+/// reached (the log also says when the audio output opened, where the recording starts).
 /// The game runs twice as fast as real time to keep the test short.
 /// </summary>
 public sealed class MotorSoundWindowRun : WindowRun
@@ -31,7 +31,7 @@ public sealed class MotorSoundWindowRun : WindowRun
         if (display is null) return;
         var audio = RecordOutput("float32");
         var lines = new List<string>();
-        foreach (int kmh in Marked) lines.AddRange(new[] { $"speed {kmh}", $"shot {Shot(kmh)}" });
+        foreach (int kmh in Marked) lines.AddRange(new[] { $"speed {kmh}", $"mark {kmh} km/h" });
         lines.AddRange(new[] { "wait 1", "quit", "" });
         var script = Path.Combine(Folder, "motor.script");
         File.WriteAllText(script, string.Join('\n', lines));
@@ -42,10 +42,8 @@ public sealed class MotorSoundWindowRun : WindowRun
             GameProcess.Env(display.Environment, audio.Environment),
             TimeSpan.FromSeconds(180));
         ReadRecording();
-        Marks = ShotMoments(LogIn(data), Marked.Select(kmh => (kmh, Shot(kmh))));
+        Marks = MarkMoments(LogIn(data), Marked.Select(kmh => (kmh, $"{kmh} km/h")));
     }
-
-    private string Shot(int kmh) => Path.Combine(Folder, $"speed-{kmh}.png");
 
     /// <summary>Seconds into the recording at which each speed was reached, from the log's times.</summary>
     public Dictionary<int, double> Marks { get; private set; } = new();

@@ -26,11 +26,11 @@ public sealed class StationAmbienceWindowRun : WindowRun
         File.WriteAllText(script, string.Join('\n',
             // 40 units before the first platform, in the dark mouth of the station; then 25 along it.
             "past inPoint -40", $"shot {Shot("approach")}",
-            $"past {MarkAt("inPoint", 0)}", $"shot {Mark("inPoint", 0)}",
-            "past inPoint 25", $"shot {Shot("platform")}",
+            $"past {MarkAt("inPoint", 0)}", $"mark {MarkAt("inPoint", 0)}",
+            "past inPoint 25", $"mark {MarkAt("inPoint", 25)}", $"shot {Shot("platform")}",
             // The stop; then away from it, through the fade behind the platform and well past it, then into the next tunnel.
-            $"past {MarkAt("outPoint", 0)}", $"shot {Mark("outPoint", 0)}",
-            $"past {MarkAt("outPoint", 20)}", $"shot {Mark("outPoint", 20)}",
+            $"past {MarkAt("outPoint", 0)}", $"mark {MarkAt("outPoint", 0)}",
+            $"past {MarkAt("outPoint", 20)}", $"mark {MarkAt("outPoint", 20)}",
             "past outPoint 60",
             "past tunnelStrFirstLightIn 40", $"shot {Shot("lit")}",
             "past tunnelStrFirstLightOut 50", $"shot {Shot("dark")}",
@@ -44,18 +44,16 @@ public sealed class StationAmbienceWindowRun : WindowRun
         foreach (var name in Shots)
             if (File.Exists(Shot(name))) Images[name] = PngImage.Read(Shot(name));
         ReadRecording();
-        Marks = ShotMoments(LogIn(data), Marked.Select(m => (MarkAt(m.marker, m.dx), Mark(m.marker, m.dx)))
-            .Append((MarkAt("inPoint", 25), Shot("platform"))));
+        Marks = MarkMoments(LogIn(data), Marked.Append((marker: "inPoint", dx: 25)).Select(m => (MarkAt(m.marker, m.dx), MarkAt(m.marker, m.dx))));
     }
 
-    /// <summary>The places along the first station at which the script marks the moment (a small screenshot each, whose log line carries it).</summary>
+    /// <summary>The places along the first station at which the script marks the moment in the log.</summary>
     public static readonly (string marker, int dx)[] Marked = { ("inPoint", 0), ("outPoint", 0), ("outPoint", 20) };
 
     private string Shot(string name) => Path.Combine(ShotFolder, $"ambience-{name}.png");
     private static string MarkAt(string marker, int dx) => $"{marker} {dx}";
-    private string Mark(string marker, int dx) => Path.Combine(Folder, $"mark-{marker}-{dx}.png");
 
-    /// <summary>Seconds into the recording at which the front passed each place of <see cref="Marked"/> ("outPoint 20") and "inPoint 25", where the platform's screenshot is taken.</summary>
+    /// <summary>Seconds into the recording at which the front passed each place of <see cref="Marked"/> ("outPoint 20") and "inPoint 25", where the platform's screenshot is taken, from the script's marks.</summary>
     public Dictionary<string, double> Marks { get; private set; } = new();
 
     public Dictionary<string, PngImage> Images { get; } = new();

@@ -78,6 +78,7 @@ public class DemoSceneTests
         public void KeyDown(Key key) => inner.KeyDown(key);
         public void KeyUp(Key key) => inner.KeyUp(key);
         public void Shot(string file) => Pending.Add(file);
+        public void Mark(string text) => inner.Mark(text);
         public void Window(string what) => inner.Window(what);
         public void Quit() => QuitAsked = true;
         public float WorldX(string name) => inner.WorldX(name);
@@ -110,11 +111,26 @@ public class DemoSceneTests
     [InlineData("\n\nkey nokey", "line 3: unknown key")]
     [InlineData("hold w", "line 1: \"hold\" needs a key and seconds")]
     [InlineData("tap", "line 1: \"tap\" needs an argument")]
+    [InlineData("mark", "line 1: \"mark\" needs an argument")]
     [InlineData("speed fast", "line 1: \"speed\" needs a speed in km/h")]
     public void Bad_script_lines_are_refused_with_their_line(string text, string message)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptRunner.Parse(text));
         Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void A_mark_is_logged_in_the_frame_its_line_is_reached()
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Scene = "demo" });
+        var marks = new List<(string line, float at)>();
+        h.Runtime.Log.Line += (_, message) => { if (message.StartsWith("mark ")) marks.Add((message, h.GameSeconds)); };
+        var script = ScriptRunner.Parse("mark start\nwait 0.5\nmark half a second in\nquit");
+        new HarnessScriptTarget(h).Run(script, 100);
+        Assert.Empty(script.Errors);
+        Assert.Equal(new[] { "mark start", "mark half a second in" }, marks.Select(m => m.line));
+        Assert.True(marks[0].at < 0.05f, $"the first mark came at {marks[0].at} s");
+        Assert.InRange(marks[1].at, 0.5f - 1e-4f, 0.5f + 1 / 30f);
     }
 
     [Fact]

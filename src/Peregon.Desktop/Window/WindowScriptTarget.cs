@@ -58,6 +58,7 @@ public sealed class WindowScriptTarget : IScriptTarget
 
     public void KeyUp(Key key) { if (Captured is null) runtime.Ui.KeyUp(key); }
     public void Shot(string file) => requestShot(file);
+    public void Mark(string text) => runtime.Log.Info($"mark {text}");
 
     /// <summary>Resizes or switches the window at once, between frames, as a player's window manager would.</summary>
     public void Window(string what) => changeWindow(what);

@@ -5,7 +5,7 @@ namespace Peregon.Desktop.Tests;
 /// <summary>
 /// What the window tests' launches have in common: a temporary folder of their own, the reason the
 /// window cannot be had on this machine, a private Xvfb, the recording of everything the desktop audio
-/// output plays, and the moments the game's log gives for its screenshots.
+/// output plays, and the moments the game's log gives for its script's marks.
 /// </summary>
 public abstract class WindowRun : IDisposable
 {
@@ -59,11 +59,13 @@ public abstract class WindowRun : IDisposable
         Directory.Exists(dataFolder) ? Directory.GetFiles(dataFolder, "peregon.log", SearchOption.AllDirectories).FirstOrDefault() : null;
 
     /// <summary>
-    /// Seconds into the output recording at which each screenshot was taken, from the times of the log's
-    /// lines, counted from the line that opened the audio output (where the recording starts). A screenshot
-    /// that the log does not name is left out, and so is everything when there is no log or no such line.
+    /// Seconds into the output recording at which the script reached each of its marks ("mark TEXT"), from
+    /// the times of the log's lines, counted from the line that opened the audio output (where the recording
+    /// starts). A mark is logged in the frame it is reached, unlike a screenshot, whose line comes once the
+    /// picture is drawn and saved: on a loaded machine that is seconds later. A mark the log does not hold is
+    /// left out, and so is everything when there is no log or no such line.
     /// </summary>
-    public static Dictionary<TKey, double> ShotMoments<TKey>(string? logPath, IEnumerable<(TKey Key, string Shot)> shots) where TKey : notnull
+    public static Dictionary<TKey, double> MarkMoments<TKey>(string? logPath, IEnumerable<(TKey Key, string Mark)> marks) where TKey : notnull
     {
         var moments = new Dictionary<TKey, double>();
         if (logPath is null || !File.Exists(logPath)) return moments;
@@ -72,8 +74,8 @@ public abstract class WindowRun : IDisposable
             line.Length > 23 && DateTime.TryParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
         var open = log.Where(l => l.Contains("audio: output open")).Select(At).FirstOrDefault();
         if (open is null) return moments;
-        foreach (var (key, shot) in shots)
-            if (log.FirstOrDefault(l => l.Contains("screenshot " + shot)) is { } line && At(line) is { } t)
+        foreach (var (key, mark) in marks)
+            if (log.FirstOrDefault(l => l.EndsWith("] mark " + mark, StringComparison.Ordinal)) is { } line && At(line) is { } t)
                 moments[key] = (t - open.Value).TotalSeconds;
         return moments;
     }
