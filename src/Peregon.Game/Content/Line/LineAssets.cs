@@ -124,6 +124,13 @@ public sealed class LineAssets
 
     private void Make(Texture? wall, Texture? platform, Texture? header, Texture? column, TextureStore store)
     {
+        // The standing figures are made on other cores while the surfaces are made or read.
+        var figures = Task.Run(() =>
+        {
+            var m = new Mesh[PassengerMesh.Variants];
+            Parallel.For(0, m.Length, v => m[v] = PassengerMesh.Build(v));
+            return m;
+        });
         // Every generated surface, made side by side (or read from the store) before anything is laid out.
         var made = TextureKit.Several(
             Kept(store, "tubbing", () => PieceTextures.Tubbing()),
@@ -248,11 +255,10 @@ public sealed class LineAssets
         HazardMaterial = Baked("hazard", hazard, new Color(0.7f, 0.7f, 0.7f), 0.45f);
         PlateMaterial = new Material("plate") { color = new Color(0.5f, 0.5f, 0.5f), emission = new Color(0.45f, 0.45f, 0.45f) };
 
-        Figures = new Mesh[PassengerMesh.Variants];
+        Figures = figures.GetAwaiter().GetResult();
         FigureMaterials = new Material[PassengerMesh.Variants][];
         for (int v = 0; v < PassengerMesh.Variants; v++)
         {
-            Figures[v] = PassengerMesh.Build(v);
             var pal = PassengerMesh.Palette(v);
             FigureMaterials[v] = pal.Select((c, i) => new Material($"passenger_{v}_{i}") { color = c * 0.7f, emission = c * 0.4f }).ToArray();
         }
