@@ -8,41 +8,27 @@ namespace Peregon.Desktop.Tests;
 /// One run of the built game in a real window on a private Xvfb, with everything it plays recorded to a
 /// WAV: the demo scene at 1280x720, a tap on its button, a screenshot, quit.
 /// </summary>
-public sealed class DemoWindowRun : IDisposable
+public sealed class DemoWindowRun : WindowRun
 {
     public const int Width = 1280, Height = 720;
     /// <summary>Game seconds before the tap.</summary>
     public const double TapAfter = 1.0;
 
-    private readonly string folder;
-
-    public DemoWindowRun()
+    public DemoWindowRun() : base("demo")
     {
-        SkipReason = XvfbDisplay.NotInstalledReason;
-        folder = Path.Combine(Path.GetTempPath(), "peregon-demo-window-" + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(folder);
-        // The screenshot is kept beside the tests (the last run's) for a person to look at.
-        var shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
-        Directory.CreateDirectory(shots);
-        if (SkipReason is not null) return;
-
-        using var display = new XvfbDisplay(Width, Height);
-        if (!display.IsAvailable)
-        {
-            SkipReason = display.WhyNot;
-            return;
-        }
-        Audio = AudioCapture.ToWave(48000, "mono", "int16");
-        ShotPath = Path.Combine(shots, "demo.png");
+        using var display = OpenDisplay(Width, Height);
+        if (display is null) return;
+        var audio = RecordOutput("int16");
+        ShotPath = Path.Combine(ShotFolder, "demo.png");
         File.Delete(ShotPath);
-        var script = Path.Combine(folder, "demo.script");
+        var script = Path.Combine(Folder, "demo.script");
         File.WriteAllText(script, $"wait {TapAfter}\ntap Button\nwait 0.5\nshot {ShotPath}\nquit\n");
         Result = GameProcess.Run(
-            ["--scene", "demo", "--size", $"{Width}x{Height}", "--data-dir", Path.Combine(folder, "data"), "--script", script],
-            GameProcess.Env(display.Environment, Audio.Environment),
+            ["--scene", "demo", "--size", $"{Width}x{Height}", "--data-dir", Path.Combine(Folder, "data"), "--script", script],
+            GameProcess.Env(display.Environment, audio.Environment),
             TimeSpan.FromSeconds(90));
         if (File.Exists(ShotPath)) Shot = PngImage.Read(ShotPath);
-        if (Audio.WavPath is not null && File.Exists(Audio.WavPath)) Wav = Audio.ReadWav();
+        ReadRecording();
 
         // Where the demo's labels are at this size, from its own layout.
         using var harness = GameHarness.Boot(new HarnessOptions { Scene = "demo", ScreenWidth = Width, ScreenHeight = Height });
@@ -51,22 +37,9 @@ public sealed class DemoWindowRun : IDisposable
             Rects[name] = harness.Require(name).GetComponent<UiRect>()!.ScreenRect;
     }
 
-    /// <summary>Why the window tests cannot run here; null when they can.</summary>
-    public string? SkipReason { get; }
-    public GameRunResult? Result { get; }
     public string? ShotPath { get; }
     public PngImage? Shot { get; }
-    public AudioCapture? Audio { get; }
-    public WavFile? Wav { get; }
     public Dictionary<string, Rect> Rects { get; } = new();
-
-    public void Dispose()
-    {
-        Audio?.Dispose();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
 }
 
 public sealed class DemoWindowTests : IClassFixture<DemoWindowRun>
@@ -82,8 +55,7 @@ public sealed class DemoWindowTests : IClassFixture<DemoWindowRun>
 
     private PngImage Shot()
     {
-        Skip.If(run.SkipReason is not null, run.SkipReason);
-        Assert.True(run.Result is { ExitCode: 0, TimedOut: false }, run.Result?.Output);
+        run.RequireRan();
         Assert.True(run.Shot is not null, $"no screenshot at {run.ShotPath}\n{run.Result}");
         output.WriteLine($"screenshot: {run.ShotPath}");
         return run.Shot!;
@@ -91,8 +63,7 @@ public sealed class DemoWindowTests : IClassFixture<DemoWindowRun>
 
     private WavFile Wav()
     {
-        Skip.If(run.SkipReason is not null, run.SkipReason);
-        Assert.True(run.Result is { ExitCode: 0, TimedOut: false }, run.Result?.Output);
+        run.RequireRan();
         Assert.True(run.Wav is not null, $"no recording\n{run.Result}");
         return run.Wav!;
     }

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Globalization;
 using Peregon.Engine;
 using Peregon.Game.Content.Scenes;
 using Peregon.Testing;
@@ -16,7 +15,7 @@ namespace Peregon.Desktop.Tests;
 /// to settings mode, taps record 1, waits out the countdown, switches back to play mode and taps
 /// announcement 1. A screenshot marks each step; its log line gives the moment.
 /// </summary>
-public sealed class InformatorWindowRuns : IDisposable
+public sealed class InformatorWindowRuns : WindowRun
 {
     public const int Width = 1280, Height = 720;
     public const double ToneHz = 660, ToneSeconds = 2.5, ToneLevel = 0.5;
@@ -24,29 +23,16 @@ public sealed class InformatorWindowRuns : IDisposable
     /// <summary>The screenshots of a launch, in the order the script takes them.</summary>
     public static readonly string[] Shots = { "play-empty", "settings", "countdown-early", "countdown-late", "saved", "play-ready", "playing" };
 
-    private readonly string folder;
-
     public sealed record Launch(string Language, GameRunResult Result, Dictionary<string, PngImage> Images, Dictionary<string, double> Marks,
         WavFile? Output, byte[]? Announcement);
 
-    public InformatorWindowRuns()
+    public InformatorWindowRuns() : base("informator")
     {
-        SkipReason = XvfbDisplay.NotInstalledReason;
-        folder = Path.Combine(Path.GetTempPath(), "peregon-informator-window-" + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(folder);
-        ShotFolder = Path.Combine(AppContext.BaseDirectory, "window-shots");
-        Directory.CreateDirectory(ShotFolder);
-        if (SkipReason is not null) return;
-
-        using var display = new XvfbDisplay(Width, Height);
-        if (!display.IsAvailable)
-        {
-            SkipReason = display.WhyNot;
-            return;
-        }
+        using var display = OpenDisplay(Width, Height);
+        if (display is null) return;
 
         // The microphone hears half a second of silence, the tone, then a second of silence.
-        string microphone = Path.Combine(folder, "microphone.wav");
+        string microphone = Path.Combine(Folder, "microphone.wav");
         int rate = ISoundCapture.Rate, lead = rate / 2, tone = (int)(ToneSeconds * rate);
         var heard = new float[lead + tone + rate];
         for (int i = 0; i < tone; i++) heard[lead + i] = (float)(ToneLevel * Math.Sin(2 * Math.PI * ToneHz * i / rate));
@@ -65,8 +51,6 @@ public sealed class InformatorWindowRuns : IDisposable
             Layout[name] = harness.Require(name).GetComponent<UiRect>()!.ScreenRect;
     }
 
-    public string ShotFolder { get; }
-    public string? SkipReason { get; }
     public Dictionary<string, Launch> Launches { get; } = new();
     public Dictionary<string, Rect> Layout { get; } = new();
 
@@ -74,12 +58,12 @@ public sealed class InformatorWindowRuns : IDisposable
 
     private Launch Play(string lang, string microphone, XvfbDisplay display)
     {
-        string data = Path.Combine(folder, "data-" + lang);
+        string data = Path.Combine(Folder, "data-" + lang);
         if (lang == "zh")
             new SettingsStore(Path.Combine(EnginePaths.Under(data).ConfigFolder, "settings.json"), new Log(null, console: false)).SetString("currentLang", "eng");
         foreach (var s in Shots) File.Delete(ShotPath(lang, s));
         string Shot(string s) => "shot " + ShotPath(lang, s);
-        string script = Path.Combine(folder, $"informator-{lang}.script");
+        string script = Path.Combine(Folder, $"informator-{lang}.script");
         File.WriteAllLines(script, new[]
         {
             "wait 1", "tap selector_btn", "wait 0.5", "tap line_1", "wait 0.3", "tap go_btn", "wait 5",
@@ -103,29 +87,8 @@ public sealed class InformatorWindowRuns : IDisposable
         var paths = EnginePaths.Under(data);
         string a1 = Path.Combine(paths.DataFolder, "a1.wav");
         string log = Path.Combine(paths.StateFolder, "peregon.log");
-        return new Launch(lang, result, images, File.Exists(log) ? Marks(File.ReadAllLines(log), lang) : new(), output,
+        return new Launch(lang, result, images, ShotMoments(log, Shots.Select(s => (s, ShotPath(lang, s)))), output,
             File.Exists(a1) ? File.ReadAllBytes(a1) : null);
-    }
-
-    /// <summary>Seconds into the output recording at which each screenshot was taken, from the log's times.</summary>
-    private Dictionary<string, double> Marks(string[] log, string lang)
-    {
-        static DateTime? At(string line) =>
-            line.Length > 23 && DateTime.TryParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
-        var marks = new Dictionary<string, double>();
-        var open = log.Where(l => l.Contains("audio: output open")).Select(At).FirstOrDefault();
-        if (open is null) return marks;
-        foreach (var s in Shots)
-            if (log.FirstOrDefault(l => l.Contains("screenshot " + ShotPath(lang, s))) is { } line && At(line) is { } t)
-                marks[s] = (t - open.Value).TotalSeconds;
-        return marks;
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 }
 

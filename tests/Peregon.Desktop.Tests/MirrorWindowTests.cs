@@ -13,47 +13,34 @@ namespace Peregon.Desktop.Tests;
 /// wall holds the mirror, and stays there a few seconds. The window logs its renderer's totals as it closes;
 /// the launches run side by side.
 /// </summary>
-public sealed partial class MirrorWindowRuns : IDisposable
+public sealed partial class MirrorWindowRuns : WindowRun
 {
     public const int Width = 1280, Height = 720;
     /// <summary>The stored values tried; null leaves the key out.</summary>
     public static readonly int?[] GlassValues = { null, 0, 1, 2 };
-
-    private readonly string folder;
 
     public sealed record Launch(int? Glass, GameRunResult Result, string ShotPath, PngImage? Shot, long Frames, long CubeFaces, int MostFacesInAFrame, long FramesReflecting);
 
     /// <summary>The key of the launch that drives to the first platform with "glassActive" 1.</summary>
     public const string AtThePlatform = "1-platform";
 
-    public MirrorWindowRuns()
+    public MirrorWindowRuns() : base("mirror")
     {
-        SkipReason = XvfbDisplay.NotInstalledReason;
-        folder = Path.Combine(Path.GetTempPath(), "peregon-mirror-window-" + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(folder);
-        var shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
-        Directory.CreateDirectory(shots);
-        if (SkipReason is not null) return;
-
-        using var display = new XvfbDisplay(Width, Height);
-        if (!display.IsAvailable)
-        {
-            SkipReason = display.WhyNot;
-            return;
-        }
+        using var display = OpenDisplay(Width, Height);
+        if (display is null) return;
 
         var tasks = GlassValues.Select(glass => (glass, platform: false)).Append((glass: (int?)1, platform: true)).Select(launch => Task.Run(() =>
         {
             var (glass, platform) = launch;
             string name = platform ? AtThePlatform : Name(glass);
-            string data = Path.Combine(folder, "data-" + name);
+            string data = Path.Combine(Folder, "data-" + name);
             var store = new SettingsStore(Path.Combine(EnginePaths.Under(data).ConfigFolder, "settings.json"), new Log(null, console: false));
             if (glass is int value) store.SetInt("glassActive", value);
             // The platform's drive at the quality the main menu opens with, full resolution and the largest cube faces.
             if (platform) store.SetInt("qual", 4);
-            string shot = Path.Combine(shots, $"mirror-glass-{name}.png");
+            string shot = Path.Combine(ShotFolder, $"mirror-glass-{name}.png");
             File.Delete(shot);
-            string script = Path.Combine(folder, $"run-{name}.script");
+            string script = Path.Combine(Folder, $"run-{name}.script");
             string[] args;
             if (platform)
             {
@@ -92,21 +79,12 @@ public sealed partial class MirrorWindowRuns : IDisposable
     [GeneratedRegex(@"renderer: (\d+) frames drawn, (\d+) cube map faces rendered, at most (\d+) in a frame, (\d+) frames with a mirror reflecting")]
     private static partial Regex Totals();
 
-    /// <summary>Why the window tests cannot run here; null when they can.</summary>
-    public string? SkipReason { get; }
     /// <summary>By <see cref="Name"/> of the stored value.</summary>
     public Dictionary<string, Launch> Launches { get; } = new();
 
     public static string Name(int? glass) => glass is int g ? g.ToString(System.Globalization.CultureInfo.InvariantCulture) : "absent";
     public Rect StartButton { get; }
     public Color StartColour { get; }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
 }
 
 public sealed class MirrorWindowTests : IClassFixture<MirrorWindowRuns>

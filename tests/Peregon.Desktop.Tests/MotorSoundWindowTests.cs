@@ -10,7 +10,7 @@ namespace Peregon.Desktop.Tests;
 /// carries the moment; the log also says when the audio output opened, where the recording starts).
 /// The game runs twice as fast as real time to keep the test short.
 /// </summary>
-public sealed class MotorSoundWindowRun : IDisposable
+public sealed class MotorSoundWindowRun : WindowRun
 {
     public const int Width = 640, Height = 360, TimeScale = 2;
     /// <summary>
@@ -25,69 +25,30 @@ public sealed class MotorSoundWindowRun : IDisposable
     public static readonly int[] RollingSpeeds = { 45, 50, 54 };
     public static readonly int[] Marked = Speeds.Union(RollingSpeeds).Order().ToArray();
 
-    private readonly string folder;
-
-    public MotorSoundWindowRun()
+    public MotorSoundWindowRun() : base("motor")
     {
-        SkipReason = XvfbDisplay.NotInstalledReason;
-        folder = Path.Combine(Path.GetTempPath(), "peregon-motor-window-" + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(folder);
-        if (SkipReason is not null) return;
-
-        using var display = new XvfbDisplay(Width, Height);
-        if (!display.IsAvailable)
-        {
-            SkipReason = display.WhyNot;
-            return;
-        }
-        Audio = AudioCapture.ToWave(48000, "mono", "float32");
+        using var display = OpenDisplay(Width, Height);
+        if (display is null) return;
+        var audio = RecordOutput("float32");
         var lines = new List<string>();
         foreach (int kmh in Marked) lines.AddRange(new[] { $"speed {kmh}", $"shot {Shot(kmh)}" });
         lines.AddRange(new[] { "wait 1", "quit", "" });
-        var script = Path.Combine(folder, "motor.script");
+        var script = Path.Combine(Folder, "motor.script");
         File.WriteAllText(script, string.Join('\n', lines));
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         Result = GameProcess.Run(
             ["--autopilot", "--model", "81-717", "--line", "1", "--size", $"{Width}x{Height}", "--data-dir", data,
              "--script", script, "--time-scale", TimeScale.ToString(CultureInfo.InvariantCulture)],
-            GameProcess.Env(display.Environment, Audio.Environment),
+            GameProcess.Env(display.Environment, audio.Environment),
             TimeSpan.FromSeconds(180));
-        if (Audio.WavPath is not null && File.Exists(Audio.WavPath)) Wav = Audio.ReadWav();
-        var log = Directory.Exists(data) ? Directory.GetFiles(data, "peregon.log", SearchOption.AllDirectories).FirstOrDefault() : null;
-        if (log is not null) Marks = ReadMarks(File.ReadAllLines(log));
+        ReadRecording();
+        Marks = ShotMoments(LogIn(data), Marked.Select(kmh => (kmh, Shot(kmh))));
     }
 
-    private string Shot(int kmh) => Path.Combine(folder, $"speed-{kmh}.png");
+    private string Shot(int kmh) => Path.Combine(Folder, $"speed-{kmh}.png");
 
     /// <summary>Seconds into the recording at which each speed was reached, from the log's times.</summary>
-    private Dictionary<int, double> ReadMarks(string[] log)
-    {
-        static DateTime? At(string line) =>
-            line.Length > 23 && DateTime.TryParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
-        var open = log.Where(l => l.Contains("audio: output open")).Select(At).FirstOrDefault();
-        var marks = new Dictionary<int, double>();
-        if (open is null) return marks;
-        foreach (int kmh in Marked)
-        {
-            var line = log.FirstOrDefault(l => l.Contains("screenshot " + Shot(kmh)));
-            if (line is not null && At(line) is { } t) marks[kmh] = (t - open.Value).TotalSeconds;
-        }
-        return marks;
-    }
-
-    public string? SkipReason { get; }
-    public GameRunResult? Result { get; }
-    public AudioCapture? Audio { get; }
-    public WavFile? Wav { get; }
-    public Dictionary<int, double> Marks { get; } = new();
-
-    public void Dispose()
-    {
-        Audio?.Dispose();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public Dictionary<int, double> Marks { get; private set; } = new();
 }
 
 public sealed class MotorSoundWindowTests : IClassFixture<MotorSoundWindowRun>
@@ -103,8 +64,7 @@ public sealed class MotorSoundWindowTests : IClassFixture<MotorSoundWindowRun>
 
     private WavFile Recorded()
     {
-        Skip.If(run.SkipReason is not null, run.SkipReason);
-        Assert.True(run.Result is { ExitCode: 0, TimedOut: false }, run.Result?.ToString());
+        run.RequireRan();
         Assert.True(run.Wav is not null, $"no recording\n{run.Result}");
         Assert.True(run.Marks.Count == MotorSoundWindowRun.Marked.Length, $"the log marks {run.Marks.Count} speeds\n{run.Result}");
         return run.Wav!;

@@ -11,32 +11,18 @@ namespace Peregon.Desktop.Tests;
 /// first platform, on it, in the lit stretch, in the dark behind it. The game runs four times faster
 /// than real time to keep the test short.
 /// </summary>
-public sealed class StationAmbienceWindowRun : IDisposable
+public sealed class StationAmbienceWindowRun : WindowRun
 {
     public const int Width = 1280, Height = 720, TimeScale = 4;
     public static readonly string[] Shots = { "approach", "platform", "lit", "dark" };
 
-    private readonly string folder;
-
-    public StationAmbienceWindowRun()
+    public StationAmbienceWindowRun() : base("ambience")
     {
-        SkipReason = XvfbDisplay.NotInstalledReason;
-        folder = Path.Combine(Path.GetTempPath(), "peregon-ambience-window-" + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(folder);
-        var shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
-        Directory.CreateDirectory(shots);
-        if (SkipReason is not null) return;
-
-        using var display = new XvfbDisplay(Width, Height);
-        if (!display.IsAvailable)
-        {
-            SkipReason = display.WhyNot;
-            return;
-        }
-        Audio = AudioCapture.ToWave(48000, "mono", "float32");
-        string Shot(string name) => Path.Combine(shots, $"ambience-{name}.png");
+        using var display = OpenDisplay(Width, Height);
+        if (display is null) return;
+        var audio = RecordOutput("float32");
         foreach (var name in Shots) File.Delete(Shot(name));
-        var script = Path.Combine(folder, "ambience.script");
+        var script = Path.Combine(Folder, "ambience.script");
         File.WriteAllText(script, string.Join('\n',
             // 40 units before the first platform, in the dark mouth of the station; then 25 along it.
             "past inPoint -40", $"shot {Shot("approach")}",
@@ -49,57 +35,30 @@ public sealed class StationAmbienceWindowRun : IDisposable
             "past tunnelStrFirstLightIn 40", $"shot {Shot("lit")}",
             "past tunnelStrFirstLightOut 50", $"shot {Shot("dark")}",
             "wait 4", "quit", ""));
+        var data = Path.Combine(Folder, "data");
         Result = GameProcess.Run(
-            ["--autopilot", "--model", "81-717", "--line", "1", "--size", $"{Width}x{Height}", "--data-dir", Path.Combine(folder, "data"),
+            ["--autopilot", "--model", "81-717", "--line", "1", "--size", $"{Width}x{Height}", "--data-dir", data,
              "--script", script, "--time-scale", TimeScale.ToString(System.Globalization.CultureInfo.InvariantCulture)],
-            GameProcess.Env(display.Environment, Audio.Environment),
+            GameProcess.Env(display.Environment, audio.Environment),
             TimeSpan.FromSeconds(240));
         foreach (var name in Shots)
             if (File.Exists(Shot(name))) Images[name] = PngImage.Read(Shot(name));
-        if (Audio.WavPath is not null && File.Exists(Audio.WavPath)) Wav = Audio.ReadWav();
-        var log = Directory.GetFiles(Path.Combine(folder, "data"), "peregon.log", SearchOption.AllDirectories).FirstOrDefault();
-        if (log is not null) ReadMarks(File.ReadAllLines(log));
+        ReadRecording();
+        Marks = ShotMoments(LogIn(data), Marked.Select(m => (MarkAt(m.marker, m.dx), Mark(m.marker, m.dx)))
+            .Append((MarkAt("inPoint", 25), Shot("platform"))));
     }
 
     /// <summary>The places along the first station at which the script marks the moment (a small screenshot each, whose log line carries it).</summary>
     public static readonly (string marker, int dx)[] Marked = { ("inPoint", 0), ("outPoint", 0), ("outPoint", 20) };
 
+    private string Shot(string name) => Path.Combine(ShotFolder, $"ambience-{name}.png");
     private static string MarkAt(string marker, int dx) => $"{marker} {dx}";
-    private string Mark(string marker, int dx) => Path.Combine(folder, $"mark-{marker}-{dx}.png");
-
-    /// <summary>Seconds into the recording at which the front passed each marked place, from the log's times.</summary>
-    private void ReadMarks(string[] log)
-    {
-        static DateTime? At(string line) =>
-            line.Length > 23 && DateTime.TryParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture,
-                System.Globalization.DateTimeStyles.None, out var t) ? t : null;
-        var open = log.Where(l => l.Contains("audio: output open")).Select(At).FirstOrDefault();
-        if (open is null) return;
-        var shots = Marked.Select(m => (name: MarkAt(m.marker, m.dx), shot: Mark(m.marker, m.dx)))
-            .Append((name: MarkAt("inPoint", 25), shot: Path.Combine(AppContext.BaseDirectory, "window-shots", "ambience-platform.png")));
-        foreach (var (name, shot) in shots)
-        {
-            var line = log.FirstOrDefault(l => l.Contains("screenshot " + shot));
-            if (line is not null && At(line) is { } t) Marks[name] = (t - open.Value).TotalSeconds;
-        }
-    }
+    private string Mark(string marker, int dx) => Path.Combine(Folder, $"mark-{marker}-{dx}.png");
 
     /// <summary>Seconds into the recording at which the front passed each place of <see cref="Marked"/> ("outPoint 20") and "inPoint 25", where the platform's screenshot is taken.</summary>
-    public Dictionary<string, double> Marks { get; } = new();
+    public Dictionary<string, double> Marks { get; private set; } = new();
 
-    public string? SkipReason { get; }
-    public GameRunResult? Result { get; }
-    public AudioCapture? Audio { get; }
-    public WavFile? Wav { get; }
     public Dictionary<string, PngImage> Images { get; } = new();
-
-    public void Dispose()
-    {
-        Audio?.Dispose();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
 }
 
 public sealed class StationAmbienceWindowTests : IClassFixture<StationAmbienceWindowRun>
@@ -113,15 +72,9 @@ public sealed class StationAmbienceWindowTests : IClassFixture<StationAmbienceWi
         this.output = output;
     }
 
-    private void Ran()
-    {
-        Skip.If(run.SkipReason is not null, run.SkipReason);
-        Assert.True(run.Result is { ExitCode: 0, TimedOut: false }, run.Result?.Output);
-    }
-
     private PngImage Image(string name)
     {
-        Ran();
+        run.RequireRan();
         Assert.True(run.Images.ContainsKey(name), $"no screenshot \"{name}\"\n{run.Result}");
         return run.Images[name];
     }
@@ -157,7 +110,7 @@ public sealed class StationAmbienceWindowTests : IClassFixture<StationAmbienceWi
     [SkippableFact]
     public void The_recorded_drive_through_the_stop_never_clips_and_leaves_headroom()
     {
-        Ran();
+        run.RequireRan();
         Assert.True(run.Wav is not null, $"no recording\n{run.Result}");
         var wav = run.Wav!;
         // Second by second: the doors, the chime, the compressor and the station over the cab's sounds.
@@ -173,7 +126,7 @@ public sealed class StationAmbienceWindowTests : IClassFixture<StationAmbienceWi
     [SkippableFact]
     public void The_station_sound_fades_in_along_the_platform_holds_through_the_stop_and_fades_out_behind_it()
     {
-        Ran();
+        run.RequireRan();
         Assert.True(run.Wav is not null, $"no recording\n{run.Result}");
         var wav = run.Wav!;
         var clip = StationSounds.Hall;
@@ -212,7 +165,7 @@ public sealed class StationAmbienceWindowTests : IClassFixture<StationAmbienceWi
     [SkippableFact]
     public void The_station_sound_is_silent_before_the_platform_stands_near_0_7_at_the_stop_and_is_out_from_20_units_behind_it()
     {
-        Ran();
+        run.RequireRan();
         Assert.True(run.Wav is not null, $"no recording\n{run.Result}");
         Assert.True(run.Marks.Count == StationAmbienceWindowRun.Marked.Length + 1, $"the log marks {run.Marks.Count} places\n{run.Result}");
         var wav = run.Wav!;

@@ -23,6 +23,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager graphics;
     private readonly Runtime runtime;
+    private int framesToTrim;
     private readonly DesktopHost host;
     private readonly FontSet fonts;
     private readonly string startScene;
@@ -151,6 +152,7 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         SyncScreen();
         var pp = GraphicsDevice.PresentationParameters;
         runtime.Log.Info($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, {GraphicsDevice.Adapter.Description}, multisampling {pp.MultiSampleCount}");
+        runtime.Scenes.SceneActivated += _ => framesToTrim = MemoryTrim.FramesAfterActivation;
         // The first scene builds in steps between frames, so the window shows its loading picture from the
         // first frame on; the autopilot needs its scene at once.
         if (AutopilotRun.FromLaunch(options))
@@ -262,6 +264,8 @@ public sealed class PeregonWindow : Microsoft.Xna.Framework.Game
         stats?.BeginDraw(runtime.Scenes.IsLoaded(startScene));
         DrawFrame();
         stats?.EndDraw(scene, drive is null || drive.Started);
+        // A scene just built: once its first frames are drawn, what the build left behind is given back.
+        if (framesToTrim > 0 && !runtime.Scenes.AwaitingStart && --framesToTrim == 0) MemoryTrim.Now();
         if (quitAfterDraw)
         {
             // Asked to stop (by the script, the frame limit or the player) before the drive was done: the
