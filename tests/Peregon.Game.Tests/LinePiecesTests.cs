@@ -36,6 +36,23 @@ public class LinePiecesTests
     private static Vec3 S => LineLayout.StationStart;
 
     [Fact]
+    public void The_tunnels_meshes_are_made_once_in_the_process_and_every_launch_shows_the_same_ones()
+    {
+        var (h1, first) = Boot();
+        using var _ = h1;
+        var (h2, second) = Boot();
+        using var __ = h2;
+        Assert.NotSame(first.Straight.Tunnel, second.Straight.Tunnel);
+        foreach (var (a, b) in new[] { (first.Straight.Renderer, second.Straight.Renderer), (first.Turn.Renderer, second.Turn.Renderer) })
+        {
+            Assert.Same(a.mesh, b.mesh);
+            Assert.True(a.mesh!.VertexCount > 1000, $"{a.mesh.Name}: {a.mesh.VertexCount} vertices");
+        }
+        Assert.Same(StraightTunnelPiece.Shell, first.Straight.Renderer.mesh);
+        Assert.Same(TurnTunnelPiece.Shell, first.Turn.Renderer.mesh);
+    }
+
+    [Fact]
     public void Each_piece_is_as_long_as_the_layout_says_and_centred_on_its_origin()
     {
         var (h, b) = Boot();

@@ -149,7 +149,99 @@ public sealed class TextureStoreTests : IDisposable
         using (Peregon.Testing.GameHarness.Boot(new Peregon.Testing.HarnessOptions { DataRoot = root, Scene = Peregon.Game.Content.Scenes.GeneralScene.Name })) { }
         var written = Directory.GetFiles(Path.Combine(root, "cache", "textures"), "*.tex");
         var set = LineFinishes.For(1);
-        Assert.Equal(set.Walls.Concat(set.Floors).Concat(set.Headers).Distinct().Count(), written.Length);
+        // Every texture the process now holds from the store was made by that build and written.
+        Assert.Equal(TextureStore.HeldInProcess, written.Length);
+        Assert.True(written.Length > set.Walls.Concat(set.Floors).Concat(set.Headers).Distinct().Count(), $"{written.Length} files");
+    }
+
+    /// <summary>Every texture on the run scene's meshes, as name, size, flags and a digest of the pixels, sorted.</summary>
+    private static List<string> SceneTextures(Peregon.Testing.GameHarness h)
+    {
+        var views = new List<MeshView>();
+        foreach (var root in h.Runtime.Scenes.GetLoaded(Peregon.Game.Content.Scenes.GeneralScene.Name)!.Roots)
+            root.GetComponentsInChildren(views, includeInactive: true);
+        var seen = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        var all = new List<string>();
+        foreach (var v in views)
+            foreach (var m in v.materials)
+                if (m?.mainTexture is { } t && seen.Add(t))
+                    all.Add(FormattableString.Invariant($"{t.Name} {t.Width}x{t.Height} {t.Repeat} {t.Smooth} {t.MipMaps} ") +
+                        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(t.Pixels.AsSpan()))));
+        all.Sort(StringComparer.Ordinal);
+        return all;
+    }
+
+    /// <summary>Whether a cache file names a texture <paramref name="name"/> (the name is written length-first).</summary>
+    private static bool Holds(byte[] file, string name)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(name);
+        var entry = new byte[bytes.Length + 1];
+        entry[0] = (byte)bytes.Length;
+        bytes.CopyTo(entry, 1);
+        return file.AsSpan().IndexOf(entry) >= 0;
+    }
+
+    private static Peregon.Testing.GameHarness BootRunScene(string root) =>
+        Peregon.Testing.GameHarness.Boot(new Peregon.Testing.HarnessOptions { DataRoot = root, Seed = 7, Scene = Peregon.Game.Content.Scenes.GeneralScene.Name });
+
+    [Fact]
+    public void A_run_scene_built_from_the_cache_folder_looks_as_one_made_fresh_and_damaged_files_in_it_are_made_again()
+    {
+        var root = Path.Combine(folder, "launch");
+        string dir = Path.Combine(root, "cache", "textures");
+        TextureStore.ForgetInProcess();
+        List<string> fresh;
+        using (var h = BootRunScene(root)) fresh = SceneTextures(h);
+        var files = Directory.GetFiles(dir, "*.tex").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        // The line pieces' surfaces and each family's cab finishes are kept beside the line finishes.
+        var kept = files.Select(File.ReadAllBytes).ToArray();
+        var names = new[] { "tunnel_tubbing", "track_bed", "vault_plaster", "poster", "wall_tiles_d8d2c4" }
+            .Concat(new[] { "717", "7176", "707", "720", "760", "r143" }.SelectMany(f => new[] { "cab_wall", "cab_ceiling", "desk", "plate", "display" }.Select(x => f + "_" + x)));
+        foreach (var name in names)
+            Assert.True(kept.Any(b => Holds(b, name)), $"{name} not kept");
+
+        // A later launch: the files as they were, a few of them damaged in the ways a disk or a killed write leaves them.
+        var damaged = new Dictionary<string, Damage>
+        {
+            [files[0]] = Damage.FlippedPixel,
+            [files[files.Length / 3]] = Damage.CutShort,
+            [files[files.Length / 2]] = Damage.Empty,
+            [files[files.Length - 1]] = Damage.OtherKeysFile,
+        };
+        foreach (var (file, damage) in damaged)
+        {
+            byte[] bytes = File.ReadAllBytes(file);
+            switch (damage)
+            {
+                case Damage.FlippedPixel: bytes[bytes.Length - 40] ^= 0x10; File.WriteAllBytes(file, bytes); break;
+                case Damage.CutShort: File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]); break;
+                case Damage.Empty: File.WriteAllBytes(file, Array.Empty<byte>()); break;
+                case Damage.OtherKeysFile: File.Copy(files[1], file, overwrite: true); break;
+            }
+        }
+        var stamp = DateTime.UtcNow - TimeSpan.FromHours(1);
+        foreach (var f in files) File.SetLastWriteTimeUtc(f, stamp);
+        var before = files.ToDictionary(f => f, f => File.ReadAllBytes(f));
+
+        TextureStore.ForgetInProcess();
+        using (var h = BootRunScene(root)) Assert.Equal(fresh, SceneTextures(h));
+        Assert.Equal(files, Directory.GetFiles(dir, "*.tex").OrderBy(f => f, StringComparer.Ordinal).ToArray());
+        foreach (var f in files)
+        {
+            // A damaged file is made again and written anew; a good one is read and left alone.
+            if (damaged.ContainsKey(f)) Assert.NotEqual(before[f], File.ReadAllBytes(f));
+            else
+            {
+                Assert.Equal(before[f], File.ReadAllBytes(f));
+                Assert.Equal(stamp, File.GetLastWriteTimeUtc(f));
+            }
+        }
+
+        // And the rewritten files are good: a third launch reads everything and writes nothing.
+        foreach (var f in files) File.SetLastWriteTimeUtc(f, stamp);
+        TextureStore.ForgetInProcess();
+        using (var h = BootRunScene(root)) Assert.Equal(fresh, SceneTextures(h));
+        Assert.All(files, f => Assert.Equal(stamp, File.GetLastWriteTimeUtc(f)));
     }
 }
 

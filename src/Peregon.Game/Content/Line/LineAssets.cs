@@ -1,5 +1,6 @@
 using Peregon.Engine;
 using Peregon.Game.Content.Meshes;
+using Peregon.Game.Content.Textures;
 
 namespace Peregon.Game.Content.Line;
 
@@ -72,17 +73,21 @@ public sealed class LineAssets
     /// <summary>
     /// Makes everything once. The station's re-textured surfaces start with the given textures
     /// (pass entries of the dressing lists so nothing is made twice) or with plain ones of their own.
+    /// The generated textures are kept in <paramref name="store"/> (in the process only when none is given).
     /// </summary>
-    public static LineAssets Create(Texture? wall = null, Texture? platform = null, Texture? header = null, Texture? column = null)
+    public static LineAssets Create(Texture? wall = null, Texture? platform = null, Texture? header = null, Texture? column = null, TextureStore? store = null)
     {
         var a = new LineAssets();
-        a.Make(wall, platform, header, column);
+        a.Make(wall, platform, header, column, store ?? new TextureStore(null));
         return a;
     }
 
     /// <summary>A surface lit by baked light: colour answers the ambient light, emission the dark.</summary>
     public static Material Baked(string name, Texture? tex, Color color, float emission)
         => new(name) { mainTexture = tex, color = color, emission = new Color(emission, emission, emission) };
+
+    /// <summary>A maker that asks <paramref name="store"/> first: the key names the piece surface, the code's identity does the rest.</summary>
+    private static Func<Texture> Kept(TextureStore store, string what, Func<Texture> make) => () => store.Get("line-assets/" + what, make);
 
     public static Material Glow(string name, Color c, Texture? tex = null) => new(name, Shaders.Unlit) { color = c, mainTexture = tex };
 
@@ -117,28 +122,65 @@ public sealed class LineAssets
         return m.Select((x, i) => x ?? throw new InvalidOperationException($"{piece}: slot {i} has no part")).ToArray();
     }
 
-    private void Make(Texture? wall, Texture? platform, Texture? header, Texture? column)
+    private void Make(Texture? wall, Texture? platform, Texture? header, Texture? column, TextureStore store)
     {
-        Tubbing = PieceTextures.Tubbing();
-        Concrete = PieceTextures.Concrete();
-        var bed = PieceTextures.TrackBed();
-        var sleeper = PieceTextures.Sleeper();
-        var rail = PieceTextures.RailSteel();
-        var cable = PieceTextures.Cable();
-        var metal = PieceTextures.BrushedMetal();
-        Halo = PieceTextures.Halo();
-        WallTiles = wall ?? PieceTextures.WallTiles();
-        PlatformSlabs = platform ?? PieceTextures.GraniteSlabs();
-        Poster = PieceTextures.Poster();
-        var darkStone = PieceTextures.DarkStone();
-        var vault = PieceTextures.Vault();
-        var edge = PieceTextures.PlatformEdge();
-        var wood = PieceTextures.Wood();
-        var grille = PieceTextures.Grille();
-        var enamel = PieceTextures.Enamel();
-        var hazard = PieceTextures.Hazard();
-        var stairs = PieceTextures.GraniteSlabs(128, 83, 0x7C766E, 2);
-        var redStone = PieceTextures.DarkStone(128, 113, 0x6A3A32);
+        // The standing figures are made on other cores while the surfaces are made or read.
+        var figures = Task.Run(() =>
+        {
+            var m = new Mesh[PassengerMesh.Variants];
+            Parallel.For(0, m.Length, v => m[v] = PassengerMesh.Build(v));
+            return m;
+        });
+        // Every generated surface, made side by side (or read from the store) before anything is laid out.
+        var made = TextureKit.Several(
+            Kept(store, "tubbing", () => PieceTextures.Tubbing()),
+            Kept(store, "concrete", () => PieceTextures.Concrete()),
+            Kept(store, "track-bed", () => PieceTextures.TrackBed()),
+            Kept(store, "sleeper", () => PieceTextures.Sleeper()),
+            Kept(store, "rail", () => PieceTextures.RailSteel()),
+            Kept(store, "cable", () => PieceTextures.Cable()),
+            Kept(store, "brushed-metal", () => PieceTextures.BrushedMetal()),
+            Kept(store, "halo", () => PieceTextures.Halo()),
+            wall is null ? Kept(store, "wall-tiles", () => PieceTextures.WallTiles()) : () => wall,
+            platform is null ? Kept(store, "granite-slabs", () => PieceTextures.GraniteSlabs()) : () => platform,
+            Kept(store, "poster", () => PieceTextures.Poster()),
+            Kept(store, "dark-stone", () => PieceTextures.DarkStone()),
+            Kept(store, "vault", () => PieceTextures.Vault()),
+            Kept(store, "platform-edge", () => PieceTextures.PlatformEdge()),
+            Kept(store, "wood", () => PieceTextures.Wood()),
+            Kept(store, "grille", () => PieceTextures.Grille()),
+            Kept(store, "enamel", () => PieceTextures.Enamel()),
+            Kept(store, "hazard", () => PieceTextures.Hazard()),
+            Kept(store, "stairs", () => PieceTextures.GraniteSlabs(128, 83, 0x7C766E, 2)),
+            Kept(store, "red-stone", () => PieceTextures.DarkStone(128, 113, 0x6A3A32)),
+            Kept(store, "end-wall", () => PieceTextures.WallTiles(256, 93, 0xD8D2C4)),
+            column is null ? Kept(store, "column", () => PieceTextures.WallTiles(256, 95, 0xE4DDCF)) : () => column,
+            Kept(store, "wall-panel", () => PieceTextures.WallTiles(256, 97, 0xC9D6DE)));
+        int next = 0;
+        Texture Next() => made[next++];
+        Tubbing = Next();
+        Concrete = Next();
+        var bed = Next();
+        var sleeper = Next();
+        var rail = Next();
+        var cable = Next();
+        var metal = Next();
+        Halo = Next();
+        WallTiles = Next();
+        PlatformSlabs = Next();
+        Poster = Next();
+        var darkStone = Next();
+        var vault = Next();
+        var edge = Next();
+        var wood = Next();
+        var grille = Next();
+        var enamel = Next();
+        var hazard = Next();
+        var stairs = Next();
+        var redStone = Next();
+        var endWall = Next();
+        var columnTexture = Next();
+        var wallPanel = Next();
 
         const float te = 0.55f; // tunnel emission: how bright a lamp pool reads in a dark stretch
         TunnelMaterials = new[]
@@ -180,7 +222,7 @@ public sealed class LineAssets
         m[StationPiece.SlotBenchMetal] = S("bench_metal", metal, 0.8f);
         m[StationPiece.SlotSkirting] = S("skirting", darkStone, 0.8f);
         m[StationPiece.SlotCables] = Baked("station_cables", cable, Color.white, te);
-        m[StationPiece.SlotEndWall] = S("end_wall", PieceTextures.WallTiles(256, 93, 0xD8D2C4));
+        m[StationPiece.SlotEndWall] = S("end_wall", endWall);
         m[StationPiece.SlotSleepers] = Baked("station_sleepers", sleeper, new Color(0.85f, 0.85f, 0.85f), te);
         m[StationPiece.SlotContactRail] = Baked("station_contact_rail", null, new Color(0.32f, 0.27f, 0.18f), te);
         m[StationPiece.SlotLampHousing] = S("lamp_housing", metal, 0.6f);
@@ -193,9 +235,9 @@ public sealed class LineAssets
         m[StationPiece.SlotBackWall] = S("back_wall", WallTiles);
         m[StationPiece.SlotDark] = new Material("station_dark") { color = new Color(0.05f, 0.05f, 0.05f) };
 
-        ColumnMaterial = Baked("columnMaterial", column ?? PieceTextures.WallTiles(256, 95, 0xE4DDCF), sc, se);
+        ColumnMaterial = Baked("columnMaterial", columnTexture, sc, se);
         HeaderMaterial = new Material("headerMaterial") { mainTexture = header ?? enamel, color = new Color(0.45f, 0.45f, 0.45f), emission = new Color(0.5f, 0.5f, 0.5f) };
-        WallPanelMaterial = Baked("wall_panel", PieceTextures.WallTiles(256, 97, 0xC9D6DE), sc, se);
+        WallPanelMaterial = Baked("wall_panel", wallPanel, sc, se);
         PosterMaterial = new Material("poster") { mainTexture = Poster, color = new Color(0.4f, 0.4f, 0.4f), emission = new Color(0.85f, 0.85f, 0.85f) };
         MirrorMaterial = new Material("mirror", Shaders.Mirror) { color = new Color(0.85f, 0.88f, 0.9f), reflectivity = 0.85f, emission = new Color(0.1f, 0.1f, 0.1f) };
         GraniteMaterial = Baked("granite", darkStone, sc, se);
@@ -213,11 +255,10 @@ public sealed class LineAssets
         HazardMaterial = Baked("hazard", hazard, new Color(0.7f, 0.7f, 0.7f), 0.45f);
         PlateMaterial = new Material("plate") { color = new Color(0.5f, 0.5f, 0.5f), emission = new Color(0.45f, 0.45f, 0.45f) };
 
-        Figures = new Mesh[PassengerMesh.Variants];
+        Figures = figures.GetAwaiter().GetResult();
         FigureMaterials = new Material[PassengerMesh.Variants][];
         for (int v = 0; v < PassengerMesh.Variants; v++)
         {
-            Figures[v] = PassengerMesh.Build(v);
             var pal = PassengerMesh.Palette(v);
             FigureMaterials[v] = pal.Select((c, i) => new Material($"passenger_{v}_{i}") { color = c * 0.7f, emission = c * 0.4f }).ToArray();
         }

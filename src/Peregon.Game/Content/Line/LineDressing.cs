@@ -95,14 +95,17 @@ public sealed class LineDressing : Component
         foreach (var l in stationLights)
             if (l is not null) l.color = look.Lamp;
 
-        var stone = PieceTextures.DarkStone(128, 111, look.StoneHex);
+        // The line's own surfaces, kept in the store as the finishes are, so a change of line makes each once.
+        var store = TextureStore.For(Runtime);
+        Texture Kept(string what, int hex, Func<Texture> make) => store.Get(FormattableString.Invariant($"line-look/{what}/{hex:x6}"), make);
+        var stone = Kept("stone", look.StoneHex, () => PieceTextures.DarkStone(128, 111, look.StoneHex));
         foreach (int slot in new[] { StationPiece.SlotPlinth, StationPiece.SlotSkirting })
             if (Slot(slot) is { } m) m.mainTexture = stone;
         if (graniteMaterial is not null) graniteMaterial.mainTexture = stone;
-        if (Slot(StationPiece.SlotPortal) is { } portal) portal.mainTexture = PieceTextures.DarkStone(128, 113, look.PortalHex);
-        if (Slot(StationPiece.SlotEndWall) is { } end) end.mainTexture = PieceTextures.WallTiles(256, 93, look.EndWallHex);
+        if (Slot(StationPiece.SlotPortal) is { } portal) portal.mainTexture = Kept("portal", look.PortalHex, () => PieceTextures.DarkStone(128, 113, look.PortalHex));
+        if (Slot(StationPiece.SlotEndWall) is { } end) end.mainTexture = Kept("end-wall", look.EndWallHex, () => PieceTextures.WallTiles(256, 93, look.EndWallHex));
 
-        var enamel = PieceTextures.Enamel(64, look.SignHex);
+        var enamel = Kept("enamel", look.SignHex, () => PieceTextures.Enamel(64, look.SignHex));
         if (boardMaterial is not null) boardMaterial.mainTexture = enamel;
         if (Slot(StationPiece.SlotPlaque) is { } plaque) plaque.mainTexture = enamel;
 

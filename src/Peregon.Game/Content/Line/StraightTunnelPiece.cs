@@ -40,11 +40,15 @@ public static class StraightTunnelPiece
     public static bool InLitStretch(float x) =>
         (x >= LineLayout.StraightLightIn1 && x <= LineLayout.StraightLightOut1) || (x >= LineLayout.StraightLightIn2 && x <= LineLayout.StraightLightOut2);
 
-    public static StraightTunnelRefs Build(Scene scene, LineAssets assets)
-    {
-        var tunnel = scene.Create("tunnelStreight");
-        tunnel.Node.position = LineLayout.StraightParking;
+    /// <summary>
+    /// The piece's mesh: the same for every build, so it is made once in the process (ahead, on another
+    /// core, as the run scene's build begins) and shared; nothing changes it once made.
+    /// </summary>
+    public static Mesh Shell => shell.Value;
+    private static readonly Lazy<Mesh> shell = new(MakeShell, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    private static Mesh MakeShell()
+    {
         var ring = PathSamples.Straight(-Half, Half, RailUp, TrackZ, 1f);
         var inner = PathSamples.Straight(-Half + EntryOverlap, Half - ExitOverlap, RailUp, TrackZ, 1f);
         var rails = PathSamples.Straight(-Half + EntryOverlap, Half - ExitOverlap, RailUp, TrackZ, 2f);
@@ -65,8 +69,16 @@ public static class StraightTunnelPiece
         TunnelKit.Track(b, inner, rails, slots, light);
         TunnelKit.Cables(b, inner, slots, light);
         TunnelKit.WallLamps(b, ring, lampAt.Concat(litAt), slots, light);
+        return b.Build("tunnelStreight");
+    }
+
+    public static StraightTunnelRefs Build(Scene scene, LineAssets assets)
+    {
+        var tunnel = scene.Create("tunnelStreight");
+        tunnel.Node.position = LineLayout.StraightParking;
+
         var view = tunnel.AddComponent<MeshView>();
-        view.mesh = b.Build("tunnelStreight");
+        view.mesh = Shell;
         view.materials = assets.StraightTunnelMaterials.Select(m => (Material?)m).ToArray();
 
         var track = tunnel.AddComponent<TrackPath>();

@@ -50,19 +50,30 @@ public static class TurnTunnelPiece
         return pts.ToArray();
     }
 
-    public static TurnTunnelRefs Build(Scene scene, LineAssets assets)
-    {
-        var tunnel = scene.Create("tunnelWithTurn");
-        tunnel.Node.position = LineLayout.TurnParking;
-        var turn = TrackGeometry.Turn;
-        float sx = turn.SidewaysX;
+    /// <summary>
+    /// The piece's mesh: the same for every build, so it is made once in the process (ahead, on another
+    /// core, as the run scene's build begins) and shared; nothing changes it once made.
+    /// </summary>
+    public static Mesh Shell => shell.Value;
+    private static readonly Lazy<Mesh> shell = new(MakeShell, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>The bend's samples and where its lit sideways run begins and ends along them.</summary>
+    private static (Vec3[] points, PathSamples path, float hall0, float hall1) Layout()
+    {
         var points = TrackPoints();
         var path = PathSamples.Of(points, 1f);
-        float len = path.D[^1];
+        float sx = TrackGeometry.Turn.SidewaysX;
         float hall0 = path.DistanceAtX(sx - 30);
         // The track only reaches SidewaysX + 30 again on the second curve, past the sideways run.
         float hall1 = path.DistanceAtX(sx + 30, hall0 + 1);
+        return (points, path, hall0, hall1);
+    }
+
+    private static Mesh MakeShell()
+    {
+        var (_, path, hall0, hall1) = Layout();
+        float sx = TrackGeometry.Turn.SidewaysX;
+        float len = path.D[^1];
         const float boxW = 3.4f, boxH = 5f;
 
         var lampAt = new List<float>();
@@ -90,8 +101,18 @@ public static class TurnTunnelPiece
         TunnelKit.Track(b, inner, inner, slots, light);
         TunnelKit.WallLamps(b, path, lampAt, slots, light);
         TunnelKit.CeilingStrip(b, hall, boxH, 0, slots, light);
+        return b.Build("tunnelWithTurn");
+    }
+
+    public static TurnTunnelRefs Build(Scene scene, LineAssets assets)
+    {
+        var tunnel = scene.Create("tunnelWithTurn");
+        tunnel.Node.position = LineLayout.TurnParking;
+        var turn = TrackGeometry.Turn;
+        var (points, path, hall0, hall1) = Layout();
+
         var view = tunnel.AddComponent<MeshView>();
-        view.mesh = b.Build("tunnelWithTurn");
+        view.mesh = Shell;
         view.materials = assets.TurnTunnelMaterials.Select(m => (Material?)m).ToArray();
 
         var track = tunnel.AddComponent<TrackPath>();

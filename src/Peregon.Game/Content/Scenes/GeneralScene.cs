@@ -3,6 +3,7 @@ using Peregon.Game.Ambience;
 using Peregon.Game.Content.Depot;
 using Peregon.Game.Content.Line;
 using Peregon.Game.Content.Run;
+using Peregon.Game.Content.Textures;
 using Peregon.Game.Content.Trains;
 using Peregon.Game.Content.Ui;
 
@@ -38,7 +39,7 @@ public static class GeneralScene
         rt.Render.fogStart = 35f;
         rt.Render.fogEnd = 170f;
 
-        var assets = LineAssets.Create();
+        var assets = LineAssets.Create(store: TextureStore.For(rt));
         yield return 0.2f;
         var station = StationPiece.Build(scene, assets);
         yield return 0.4f;

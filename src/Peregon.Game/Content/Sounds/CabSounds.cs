@@ -10,8 +10,8 @@ namespace Peregon.Game.Content.Sounds;
 public static class CabSounds
 {
     private const int Rate = Synth.Rate;
-    private static readonly Dictionary<string, SoundClip> cache = new();
-    private static readonly object gate = new();
+    // Each clip is made once, by the first to ask; clips of other names are made meanwhile on other threads.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<SoundClip>> cache = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Makes a clip once: <paramref name="fill"/> writes its samples, which are then finished to the
@@ -19,15 +19,11 @@ public static class CabSounds
     /// </summary>
     private static SoundClip Cached(string name, float seconds, float peak, bool loop, Func<int, float[], float[]> fill)
     {
-        lock (gate)
+        return cache.GetOrAdd(name, _ => new Lazy<SoundClip>(() =>
         {
-            if (!cache.TryGetValue(name, out var c))
-            {
-                int n = (int)(Rate * seconds);
-                cache[name] = c = new SoundClip(name, Dsp.Finish(fill(n, new float[n]), peak, loop), 1, Rate);
-            }
-            return c;
-        }
+            int n = (int)(Rate * seconds);
+            return new SoundClip(name, Dsp.Finish(fill(n, new float[n]), peak, loop), 1, Rate);
+        }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
     private static float Tau(float f, float t) => 2 * MathF.PI * f * t;

@@ -6,16 +6,12 @@ namespace Peregon.Game.Content.Sounds;
 public static class Synth
 {
     public const int Rate = 44100;
-    private static readonly Dictionary<string, SoundClip> cache = new();
-    private static readonly object gate = new();
+    // Each clip is made once, by the first to ask; clips of other names are made meanwhile on other threads.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<SoundClip>> cache = new(StringComparer.Ordinal);
 
     private static SoundClip Cached(string name, Func<SoundClip> make)
     {
-        lock (gate)
-        {
-            if (!cache.TryGetValue(name, out var c)) cache[name] = c = make();
-            return c;
-        }
+        return cache.GetOrAdd(name, _ => new Lazy<SoundClip>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
     /// <summary>A short, bright button click: a decaying 1.2 kHz tone with a noise tick.</summary>

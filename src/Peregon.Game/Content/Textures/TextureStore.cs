@@ -75,6 +75,9 @@ public sealed class TextureStore
         return lazy.Value;
     }
 
+    /// <summary>How many textures this process holds (for diagnostics and tests).</summary>
+    public static int HeldInProcess => InProcess.Count;
+
     /// <summary>Forgets what this process holds (tests use it to reach the disk layer).</summary>
     public static void ForgetInProcess() => InProcess.Clear();
 

@@ -1,4 +1,5 @@
 using Peregon.Engine;
+using Peregon.Game.Content.Textures;
 
 namespace Peregon.Game.Content.Trains;
 
@@ -52,8 +53,13 @@ public sealed class Palette
 /// <summary>The materials made once from a palette; every car of the family shares them.</summary>
 public sealed class CarLook
 {
-    public CarLook(string family, Palette p)
+    /// <summary>
+    /// The family's materials. Its cab finishes are kept in <paramref name="store"/> (in the process only
+    /// when none is given), so a new launch reads them instead of making them again.
+    /// </summary>
+    public CarLook(string family, Palette p, TextureStore? store = null)
     {
+        store ??= new TextureStore(null);
         Palette = p;
         string n(string s) => $"{family}_{s}";
         Outer = new Material?[OuterSlot.Count];
@@ -94,12 +100,13 @@ public sealed class CarLook
         // own keeps the desk readable in a dark tunnel, as the instrument lighting would.
         int seed = TrainPassengers.Seed(family);
         Material Fin(string s, Color c, Texture? t, float glow = 0.06f) => new(n(s)) { color = c, mainTexture = t, emission = c * glow };
+        Func<Texture> Kept(string what, Func<Texture> make) => () => store.Get(FormattableString.Invariant($"car-look/{family}/{what}"), make);
         var finishes = Textures.TextureKit.Several(
-            () => Textures.CabTextures.Wall(n("cab_wall"), seed),
-            () => Textures.CabTextures.Ceiling(n("cab_ceiling"), seed + 1),
-            () => Textures.CabTextures.HammerPaint(n("desk"), seed + 2),
-            () => Textures.CabTextures.ControlPanel(n("plate"), p.Panel, seed + 3),
-            () => Textures.CabTextures.Screen(n("display"), p.ScreenAccent, seed + 4),
+            Kept("cab-wall", () => Textures.CabTextures.Wall(n("cab_wall"), seed)),
+            Kept("cab-ceiling", () => Textures.CabTextures.Ceiling(n("cab_ceiling"), seed + 1)),
+            Kept("desk", () => Textures.CabTextures.HammerPaint(n("desk"), seed + 2)),
+            Kept("plate", () => Textures.CabTextures.ControlPanel(n("plate"), p.Panel, seed + 3)),
+            Kept("display", () => Textures.CabTextures.Screen(n("display"), p.ScreenAccent, seed + 4)),
             () => Liveries.Floor(n("cab_floor"), seed + 5));
         Cab[CabSlot.Wall] = Fin("cab_wall", p.CabWall, finishes[0]);
         Cab[CabSlot.Ceiling] = Fin("cab_ceiling", p.CabCeiling, finishes[1]);
@@ -134,6 +141,9 @@ public sealed class CarLook
         Leaf = new Material?[] { new Material(n("leaf")) { color = Color.white }, Outer[OuterSlot.Glass] };
         LensGlow = new Material?[] { new Material(n("cab_lamp_on"), Shaders.Unlit) { color = new Color(1f, 0.97f, 0.88f) } };
     }
+
+    /// <summary>The store a model built under <paramref name="parent"/> keeps its textures in: its runtime's, or the process's alone.</summary>
+    public static TextureStore StoreOf(Node parent) => parent.Object.Runtime is { } rt ? TextureStore.For(rt) : new TextureStore(null);
 
     public Palette Palette { get; }
     public Material?[] Outer { get; }

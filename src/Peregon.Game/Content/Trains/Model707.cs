@@ -39,7 +39,7 @@ public static class Model707
             Desk = new Color(0.36f, 0.44f, 0.4f),
             Panel = new Color(0.2f, 0.23f, 0.22f),
         };
-        var look = new CarLook("707", palette);
+        var look = new CarLook("707", palette, CarLook.StoreOf(parent));
         float[] doors = { -7.2f, -2.5f, 2.2f, 6.6f };
         var design = new CarDesign
         {

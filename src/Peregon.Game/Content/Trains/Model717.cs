@@ -35,7 +35,7 @@ public static class Model717
             Desk = new Color(0.4f, 0.5f, 0.52f),
             Panel = new Color(0.2f, 0.25f, 0.26f),
         };
-        var look = new CarLook("717", palette);
+        var look = new CarLook("717", palette, CarLook.StoreOf(parent));
         float[] doors = { -6.9f, -2.4f, 2.1f, 6.6f };
         var design = new CarDesign
         {

@@ -40,7 +40,7 @@ public static class Model7176
             Desk = new Color(0.25f, 0.27f, 0.3f),
             Panel = new Color(0.12f, 0.13f, 0.15f),
         };
-        var look = new CarLook("7176", palette);
+        var look = new CarLook("7176", palette, CarLook.StoreOf(parent));
         float[] doors = { -7.3f, -2.55f, 2.2f, 6.95f };
         var design = new CarDesign
         {

@@ -41,7 +41,7 @@ public static class Model720
             Desk = new Color(0.28f, 0.3f, 0.32f),
             Panel = new Color(0.12f, 0.13f, 0.14f),
         };
-        var look = new CarLook("720", palette);
+        var look = new CarLook("720", palette, CarLook.StoreOf(parent));
         float[] doors = { -6.45f, -2.65f, 1.15f, 4.85f };
         var design = new CarDesign
         {

@@ -38,7 +38,7 @@ public static class Model760
             Desk = new Color(0.22f, 0.24f, 0.27f),
             Panel = new Color(0.1f, 0.11f, 0.12f),
         };
-        var look = new CarLook("760", palette);
+        var look = new CarLook("760", palette, CarLook.StoreOf(parent));
         float[] doors = { -6.45f, -2.65f, 1.15f, 4.85f };
         var design = new CarDesign
         {

@@ -36,7 +36,7 @@ public static class ModelR143
             Desk = new Color(0.3f, 0.31f, 0.33f),
             Panel = new Color(0.14f, 0.14f, 0.15f),
         };
-        var look = new CarLook("r143", palette);
+        var look = new CarLook("r143", palette, CarLook.StoreOf(parent));
         float[] doors = { -6.3f, -2.1f, 2.1f, 6.2f };
         var design = new CarDesign
         {
