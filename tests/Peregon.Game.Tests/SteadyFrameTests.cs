@@ -7,6 +7,7 @@ using Peregon.Testing.Drive;
 namespace Peregon.Game.Tests;
 
 /// <summary>The run's frames once under way cost no memory: nothing for the collector to gather mid-drive.</summary>
+[Collection(MeasuredAllocations.Name)]
 public class SteadyFrameTests
 {
     [Fact]
@@ -116,4 +117,16 @@ public class SteadyFrameTests
         Assert.True(room > 0);
         Assert.Equal(room, seconds.Capacity);
     }
+}
+
+/// <summary>
+/// The count is of the test thread's own allocations, but some of what a launch uses is shared by the whole
+/// process and made by whichever launch first needs it (caches filled on first use, waits on a lock while
+/// another launch fills one). With other launches running beside it, that work can land on the counted
+/// thread in the middle of the counted frames; so the count is taken with no other test running.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MeasuredAllocations
+{
+    public const string Name = "measured allocations";
 }
