@@ -13,7 +13,7 @@ namespace Peregon.Desktop.Tests;
 /// stands in for the microphone (PEREGON_CAPTURE_WAV), everything played is recorded through the
 /// desktop audio path. The script taps through the depot into the cab, opens the informator, switches
 /// to settings mode, taps record 1, waits out the countdown, switches back to play mode and taps
-/// announcement 1. A screenshot shows each step, and a mark in the log just before it gives its moment.
+/// announcement 1. A screenshot marks each step; its log line gives the moment.
 /// </summary>
 public sealed class InformatorWindowRuns : WindowRun
 {
@@ -62,8 +62,7 @@ public sealed class InformatorWindowRuns : WindowRun
         if (lang == "zh")
             new SettingsStore(Path.Combine(EnginePaths.Under(data).ConfigFolder, "settings.json"), new Log(null, console: false)).SetString("currentLang", "eng");
         foreach (var s in Shots) File.Delete(ShotPath(lang, s));
-        // Each screenshot is marked first: the mark's log line gives the moment, the picture's comes once it is saved.
-        string Shot(string s) => $"mark {s}\nshot {ShotPath(lang, s)}";
+        string Shot(string s) => "shot " + ShotPath(lang, s);
         string script = Path.Combine(Folder, $"informator-{lang}.script");
         File.WriteAllLines(script, new[]
         {
@@ -88,7 +87,7 @@ public sealed class InformatorWindowRuns : WindowRun
         var paths = EnginePaths.Under(data);
         string a1 = Path.Combine(paths.DataFolder, "a1.wav");
         string log = Path.Combine(paths.StateFolder, "peregon.log");
-        return new Launch(lang, result, images, MarkMoments(log, Shots.Select(s => (s, s))), output,
+        return new Launch(lang, result, images, ShotMoments(log, Shots.Select(s => (s, ShotPath(lang, s)))), output,
             File.Exists(a1) ? File.ReadAllBytes(a1) : null);
     }
 }

@@ -65,7 +65,17 @@ public abstract class WindowRun : IDisposable
     /// picture is drawn and saved: on a loaded machine that is seconds later. A mark the log does not hold is
     /// left out, and so is everything when there is no log or no such line.
     /// </summary>
-    public static Dictionary<TKey, double> MarkMoments<TKey>(string? logPath, IEnumerable<(TKey Key, string Mark)> marks) where TKey : notnull
+    public static Dictionary<TKey, double> MarkMoments<TKey>(string? logPath, IEnumerable<(TKey Key, string Mark)> marks) where TKey : notnull =>
+        Moments(logPath, marks, (line, mark) => line.EndsWith("] mark " + mark, StringComparison.Ordinal));
+
+    /// <summary>
+    /// As <see cref="MarkMoments"/>, from the lines that report each screenshot saved (a file's full path): a
+    /// moment later than the frame the screenshot shows by the time it took to draw and save it.
+    /// </summary>
+    public static Dictionary<TKey, double> ShotMoments<TKey>(string? logPath, IEnumerable<(TKey Key, string Shot)> shots) where TKey : notnull =>
+        Moments(logPath, shots, (line, shot) => line.Contains("screenshot " + shot, StringComparison.Ordinal));
+
+    private static Dictionary<TKey, double> Moments<TKey>(string? logPath, IEnumerable<(TKey Key, string What)> items, Func<string, string, bool> names) where TKey : notnull
     {
         var moments = new Dictionary<TKey, double>();
         if (logPath is null || !File.Exists(logPath)) return moments;
@@ -74,8 +84,8 @@ public abstract class WindowRun : IDisposable
             line.Length > 23 && DateTime.TryParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
         var open = log.Where(l => l.Contains("audio: output open")).Select(At).FirstOrDefault();
         if (open is null) return moments;
-        foreach (var (key, mark) in marks)
-            if (log.FirstOrDefault(l => l.EndsWith("] mark " + mark, StringComparison.Ordinal)) is { } line && At(line) is { } t)
+        foreach (var (key, what) in items)
+            if (log.FirstOrDefault(l => names(l, what)) is { } line && At(line) is { } t)
                 moments[key] = (t - open.Value).TotalSeconds;
         return moments;
     }
