@@ -11,21 +11,16 @@ namespace Peregon.Desktop.Tests;
 /// <summary>The audio device going away or failing in the middle of a run: sound goes off, the run goes on.</summary>
 public sealed class AudioLossTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-audioloss-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly TempFolder temp = new("audioloss");
+    private string folder => temp.Path;
     private readonly ITestOutputHelper output;
 
     public AudioLossTests(ITestOutputHelper output)
     {
         this.output = output;
-        Directory.CreateDirectory(folder);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     public enum Fault { DeviceLost, VoiceFailsToStart, VolumeFails, StateFails }
 

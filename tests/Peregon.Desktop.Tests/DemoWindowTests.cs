@@ -155,16 +155,10 @@ public sealed class DemoWindowTests : IClassFixture<DemoWindowRun>
 
 public sealed class WindowScriptTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-window-script-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly TempFolder temp = new("window-script");
+    private string folder => temp.Path;
 
-    public WindowScriptTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     [SkippableFact]
     public void A_failing_command_in_the_window_stops_it_with_exit_code_2_and_its_line()

@@ -14,12 +14,12 @@ public sealed class EveryLineDrives : IDisposable
     public static readonly string[] Models = { "81-717", "R143", "81-760", "81-720", "81-707", "81-717.6" };
     public static readonly int[] Lines = { 1, 2, 3, 4 };
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-lines-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly TempFolder temp = new("lines");
+    private string folder => temp.Path;
     private readonly Dictionary<(string, int), (GameRunResult run, string report)> drives = new();
 
     public EveryLineDrives()
     {
-        Directory.CreateDirectory(folder);
         var pairs = Models.SelectMany(m => Lines.Select(l => (m, l))).ToList();
         var results = new (GameRunResult run, string report)[pairs.Count];
         // Each drive keeps about one and a half cores busy.
@@ -48,12 +48,7 @@ public sealed class EveryLineDrives : IDisposable
         return (run, json.RootElement.Clone());
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 }
 
 public sealed class EveryLineDriveTests : IClassFixture<EveryLineDrives>

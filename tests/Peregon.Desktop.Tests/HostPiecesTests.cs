@@ -7,16 +7,10 @@ namespace Peregon.Desktop.Tests;
 /// <summary>The host's own pieces that need no window: command-line sizes, sound conversion, fonts, keys, the host bridge.</summary>
 public sealed class HostPiecesTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-host-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly TempFolder temp = new("host");
+    private string folder => temp.Path;
 
-    public HostPiecesTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     [Theory]
     [InlineData("1280x720", 1280, 720)]

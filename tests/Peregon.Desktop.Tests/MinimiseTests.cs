@@ -5,21 +5,16 @@ namespace Peregon.Desktop.Tests;
 /// <summary>The window minimised and restored again and again through the depot, the go fade, the way back to the menu and the next run's loading.</summary>
 public sealed class MinimiseTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-minimise-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly TempFolder temp = new("minimise");
+    private string folder => temp.Path;
     private readonly ITestOutputHelper output;
 
     public MinimiseTests(ITestOutputHelper output)
     {
         this.output = output;
-        Directory.CreateDirectory(folder);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     /// <summary>
     /// Minimises the game's window for a second and restores it as long, over and over until stopped. Held that long

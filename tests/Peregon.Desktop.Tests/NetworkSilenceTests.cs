@@ -15,21 +15,16 @@ namespace Peregon.Desktop.Tests;
 /// </summary>
 public sealed partial class NetworkSilenceTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-net-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly TempFolder temp = new("net");
+    private string folder => temp.Path;
     private readonly ITestOutputHelper output;
 
     public NetworkSilenceTests(ITestOutputHelper output)
     {
         this.output = output;
-        Directory.CreateDirectory(folder);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     /// <summary>strace on the PATH, or null.</summary>
     private static string? Strace =>

@@ -5,21 +5,16 @@ namespace Peregon.Desktop.Tests;
 /// <summary>Machines without a display or without a sound card.</summary>
 public sealed class NoDeviceTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-nodev-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly TempFolder temp = new("nodev");
+    private string folder => temp.Path;
     private readonly ITestOutputHelper output;
 
     public NoDeviceTests(ITestOutputHelper output)
     {
         this.output = output;
-        Directory.CreateDirectory(folder);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     [Theory]
     [InlineData(null, "DISPLAY is not set")]

@@ -14,11 +14,11 @@ public sealed class ReplayWindowRuns : IDisposable
 {
     public const int Width = 640, Height = 360;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-replay-window-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly TempFolder temp = new("replay-window");
+    private string folder => temp.Path;
 
     public ReplayWindowRuns()
     {
-        Directory.CreateDirectory(folder);
         string recorded = Path.Combine(folder, "recorded");
         Drive = GameProcess.Run(
             ["--headless", "--autopilot", "--line", "3", "--seed", "5", "--size", $"{Width}x{Height}", "--data-dir", recorded],
@@ -73,12 +73,7 @@ public sealed class ReplayWindowRuns : IDisposable
     public string? WatchData { get; }
     public Dictionary<string, string> Shots { get; } = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 }
 
 public sealed class ReplayWindowTests : IClassFixture<ReplayWindowRuns>

@@ -12,14 +12,14 @@ public sealed class ReviewWindowRuns : IDisposable
     public const int Width = 1600, Height = 900;
     public static readonly string[] Languages = { "", "eng" };
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-review-window-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly TempFolder temp = new("review-window");
+    private string folder => temp.Path;
 
     public sealed record Launch(GameRunResult Result, PngImage? Review, PngImage? Result_, string ReviewPath);
 
     public ReviewWindowRuns()
     {
         SkipReason = XvfbDisplay.NotInstalledReason;
-        Directory.CreateDirectory(folder);
         var shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
         Directory.CreateDirectory(shots);
         if (SkipReason is not null) return;
@@ -51,12 +51,7 @@ public sealed class ReviewWindowRuns : IDisposable
     public string? SkipReason { get; }
     public Dictionary<string, Launch> Launches { get; } = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 }
 
 public sealed class ReviewWindowTests : IClassFixture<ReviewWindowRuns>

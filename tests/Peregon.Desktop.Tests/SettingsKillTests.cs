@@ -12,21 +12,16 @@ namespace Peregon.Desktop.Tests;
 /// </summary>
 public sealed class SettingsKillTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-kill-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly TempFolder temp = new("kill");
+    private string folder => temp.Path;
     private readonly ITestOutputHelper output;
 
     public SettingsKillTests(ITestOutputHelper output)
     {
         this.output = output;
-        Directory.CreateDirectory(folder);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     /// <summary>
     /// In the main menu's quality dialog, over and over, as a player at the keyboard: one step right with simple

@@ -12,21 +12,16 @@ namespace Peregon.Desktop.Tests;
 /// </summary>
 public sealed partial class SoakTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-soak-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly TempFolder temp = new("soak");
+    private string folder => temp.Path;
     private readonly ITestOutputHelper output;
 
     public SoakTests(ITestOutputHelper output)
     {
         this.output = output;
-        Directory.CreateDirectory(folder);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     [GeneratedRegex(@"\[info\] run (\d+) done: working set (\d+) MiB, managed (\d+) MiB, threads (\d+), open files (\d+), voices (\d+), sounds (\d+)")]
     private static partial Regex RunLine();

@@ -6,21 +6,16 @@ namespace Peregon.Desktop.Tests;
 /// <summary>The window resized and switched to full screen and back while the depot's go fade runs.</summary>
 public sealed class WindowChangeTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "peregon-winchange-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly TempFolder temp = new("winchange");
+    private string folder => temp.Path;
     private readonly ITestOutputHelper output;
 
     public WindowChangeTests(ITestOutputHelper output)
     {
         this.output = output;
-        Directory.CreateDirectory(folder);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     [SkippableFact]
     public void Resizing_and_full_screen_during_the_go_fade_leave_the_run_playable_by_taps()

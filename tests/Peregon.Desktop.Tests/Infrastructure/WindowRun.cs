@@ -12,15 +12,16 @@ public abstract class WindowRun : IDisposable
     protected WindowRun(string name)
     {
         SkipReason = XvfbDisplay.NotInstalledReason;
-        Folder = Path.Combine(Path.GetTempPath(), $"peregon-{name}-window-" + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(Folder);
+        temp = new TempFolder(name + "-window");
         // Screenshots a person may want to look at are kept beside the tests (the last run's).
         ShotFolder = Path.Combine(AppContext.BaseDirectory, "window-shots");
         Directory.CreateDirectory(ShotFolder);
     }
 
+    private readonly TempFolder temp;
+
     /// <summary>The launch's own temporary folder, deleted with it.</summary>
-    protected string Folder { get; }
+    protected string Folder => temp.Path;
 
     public string ShotFolder { get; }
 
@@ -101,8 +102,6 @@ public abstract class WindowRun : IDisposable
     {
         GC.SuppressFinalize(this);
         Audio?.Dispose();
-        try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        temp.Dispose();
     }
 }
